@@ -1,3 +1,5 @@
+using Orvalith.Content.Catalogue;
+
 namespace Orvalith.Content;
 
 /// <summary>Content tool entry point: builds asset bundles and reports on the catalogue.</summary>
@@ -5,7 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "report") return ReportCommand.Run(args[1..]);
         Console.Error.WriteLine("usage: Orvalith.Content build OUT | report");
-        return args.Length == 0 ? 2 : 0;
+        return 2;
     }
 }
