@@ -4,13 +4,19 @@ using Orvalith.Server.Rules;
 
 namespace Orvalith.Server.Events;
 
+/// <summary>One event the rules answer: its key and how it is applied.</summary>
+public sealed record RuleEventDefinition(string EventKey, Func<RulesRuntime, EventContext, PlayerState, EventAttributes, EventResult> Apply);
+
+/// <summary>What every rule event shares: the rules over the loaded content, and the oldest client still served.</summary>
+public sealed record RulesRuntime(GameRules Rules, Version MinimumClientVersion);
+
 /// <summary>A game event answered by the rules.</summary>
-public sealed class RuleEvent(string eventKey, Func<EventContext, PlayerState, EventAttributes, EventResult> apply) : IGameEvent
+public sealed class RuleEvent(RuleEventDefinition definition, RulesRuntime runtime) : IGameEvent
 {
-    public string EventKey { get; } = eventKey;
+    public string EventKey => definition.EventKey;
 
     public EventResult Handle(EventContext ctx, JsonObject attributes) =>
-        Run(ctx, s => apply(ctx, s, new EventAttributes(attributes)));
+        Run(ctx, s => definition.Apply(runtime, ctx, s, new EventAttributes(attributes)));
 
     /// <summary>
     /// Reads the player's records, applies a rule, writes the records back into the aggregate (which the

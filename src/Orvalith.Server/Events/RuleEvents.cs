@@ -10,40 +10,36 @@ public static class RuleEvents
 {
     public const int MaxCount = 10_000;
 
-    public static IReadOnlyList<RuleEvent> All(GameRules rules, RulesOptions options)
-    {
-        var minimum = ParseVersion(options.MinimumClientVersion)
-            ?? throw new InvalidOperationException($"Rules:MinimumClientVersion \"{options.MinimumClientVersion}\" is not a version.");
-        return
+    public static IReadOnlyList<RuleEventDefinition> Definitions { get; } =
         [
             // Loading, in the order the client sends them.
-            new("versionCheck", (ctx, s, a) =>
+            new("versionCheck", (r, ctx, s, a) =>
             {
                 var text = a.Text("version", 64);
                 a.Text("platform", 64);
                 var version = ParseVersion(text) ?? throw new RuleViolation(RuleCodes.BadAttribute, $"\"{text}\" is not a version.");
-                return EventResult.Data(new JsonObject { ["isLatestVersion"] = version >= minimum });
+                return EventResult.Data(new JsonObject { ["isLatestVersion"] = version >= r.MinimumClientVersion });
             }),
-            new("getItemsForCategory", (ctx, s, a) => EventResult.Data(PlayerStateCodec.ToNode(rules.ShowCatalogue(s)))),
-            new("getStoreItems", (ctx, s, a) => EventResult.Ok(PlayerStateCodec.ToObject(rules.ShowStore(s)))),
-            new("getBadges", (ctx, s, a) => EventResult.Ok(PlayerStateCodec.ToObject(rules.Catalogue.Badges))),
-            new("getPlayerData", (ctx, s, a) =>
+            new("getItemsForCategory", (r, ctx, s, a) => EventResult.Data(PlayerStateCodec.ToNode(r.Rules.ShowCatalogue(s)))),
+            new("getStoreItems", (r, ctx, s, a) => EventResult.Ok(PlayerStateCodec.ToObject(r.Rules.ShowStore(s)))),
+            new("getBadges", (r, ctx, s, a) => EventResult.Ok(PlayerStateCodec.ToObject(r.Rules.Catalogue.Badges))),
+            new("getPlayerData", (r, ctx, s, a) =>
             {
-                rules.Refresh(s);
+                r.Rules.Refresh(s);
                 return EventResult.Data(new JsonObject
                 {
                     ["serverTime"] = ctx.Now,
-                    ["config"] = PlayerStateCodec.ToNode(rules.Catalogue.GameConfig),
+                    ["config"] = PlayerStateCodec.ToNode(r.Rules.Catalogue.GameConfig),
                     ["playerData"] = PlayerStateCodec.ToNode(s.Profile),
-                    ["playerBaseData"] = PlayerStateCodec.ToNode(rules.ShowBase(s)),
+                    ["playerBaseData"] = PlayerStateCodec.ToNode(r.Rules.ShowBase(s)),
                 });
             }),
-            new("getPlayerTroops", (ctx, s, a) =>
+            new("getPlayerTroops", (r, ctx, s, a) =>
             {
-                rules.Refresh(s);
-                return EventResult.Data(PlayerStateCodec.ToNode(rules.ShowArmy(s)));
+                r.Rules.Refresh(s);
+                return EventResult.Data(PlayerStateCodec.ToNode(r.Rules.ShowArmy(s)));
             }),
-            new("getDownloadableAssets", (ctx, s, a) =>
+            new("getDownloadableAssets", (r, ctx, s, a) =>
             {
                 a.Number("lastModifiedDate");
                 a.Text("platform", 64);
@@ -62,7 +58,7 @@ public static class RuleEvents
             }),
 
             // The base.
-            new("addPlayerBaseItem", (ctx, s, a) =>
+            new("addPlayerBaseItem", (r, ctx, s, a) =>
             {
                 var id = a.Int("instanceId", int.MinValue, int.MaxValue);
                 var code = a.Text("shortCode", 64);
@@ -70,49 +66,48 @@ public static class RuleEvents
                 var z = a.Int("posZ", int.MinValue, int.MaxValue);
                 // The client's idea of how many it has; we count ourselves, but it must be a sane number.
                 a.Int("count", 0, MaxCount);
-                return Answer(rules.AddPlayerBaseItem(s, id, code, x, z, ctx.Now));
+                return Answer(r.Rules.AddPlayerBaseItem(s, id, code, x, z, ctx.Now));
             }),
-            new("upgradeItem", (ctx, s, a) => Answer(rules.UpgradeItem(s, InstanceId(a), ctx.Now))),
-            new("buildDidFinish", (ctx, s, a) => Answer(rules.BuildDidFinish(s, InstanceId(a), a.Number("forced"), ctx.Now))),
-            new("updateBaseItemPosition", (ctx, s, a) =>
-                Answer(rules.UpdateBaseItemPosition(s, InstanceId(a), a.Int("posX", int.MinValue, int.MaxValue),
+            new("upgradeItem", (r, ctx, s, a) => Answer(r.Rules.UpgradeItem(s, InstanceId(a), ctx.Now))),
+            new("buildDidFinish", (r, ctx, s, a) => Answer(r.Rules.BuildDidFinish(s, InstanceId(a), a.Number("forced"), ctx.Now))),
+            new("updateBaseItemPosition", (r, ctx, s, a) =>
+                Answer(r.Rules.UpdateBaseItemPosition(s, InstanceId(a), a.Int("posX", int.MinValue, int.MaxValue),
                     a.Int("posZ", int.MinValue, int.MaxValue)))),
-            new("collectResources", (ctx, s, a) => Answer(rules.CollectResources(s, a.Text("productShortCode", 64), ctx.Now))),
-            new("refillStorage", (ctx, s, a) => Answer(rules.RefillStorage(s))),
-            new("resetPlayer", (ctx, s, a) =>
+            new("collectResources", (r, ctx, s, a) => Answer(r.Rules.CollectResources(s, a.Text("productShortCode", 64), ctx.Now))),
+            new("refillStorage", (r, ctx, s, a) => Answer(r.Rules.RefillStorage(s))),
+            new("resetPlayer", (r, ctx, s, a) =>
             {
-                rules.ResetPlayer(s, ctx.Now);
+                r.Rules.ResetPlayer(s, ctx.Now);
                 return EventResult.Data(new JsonObject());
             }),
 
             // The army and the profile.
-            new("addToTrainingQueue", (ctx, s, a) =>
-                Answer(rules.AddToTrainingQueue(s, a.Text("shortCode", 64), a.Number("count"), spell: false, ctx.Now))),
-            new("trainingDidFinish", (ctx, s, a) => Answer(rules.TrainingDidFinish(s, spell: false, ctx.Now))),
-            new("addSpellToTrainingQueue", (ctx, s, a) =>
-                Answer(rules.AddToTrainingQueue(s, a.Text("shortCode", 64), a.Number("count"), spell: true, ctx.Now))),
-            new("trainingSpellDidFinish", (ctx, s, a) => Answer(rules.TrainingDidFinish(s, spell: true, ctx.Now))),
-            new("upgradeTroop", (ctx, s, a) => Answer(rules.UpgradeTroop(s, a.Text("shortCode", 64), a.Text("type", 64), ctx.Now))),
-            new("upgradeTroopDidFinish", (ctx, s, a) =>
-                Answer(rules.UpgradeTroopDidFinish(s, a.Text("shortCode", 64), a.Number("forced"), a.Text("type", 64), ctx.Now))),
-            new("equipeWeapon", (ctx, s, a) =>
+            new("addToTrainingQueue", (r, ctx, s, a) =>
+                Answer(r.Rules.AddToTrainingQueue(s, a.Text("shortCode", 64), a.Number("count"), spell: false, ctx.Now))),
+            new("trainingDidFinish", (r, ctx, s, a) => Answer(r.Rules.TrainingDidFinish(s, spell: false, ctx.Now))),
+            new("addSpellToTrainingQueue", (r, ctx, s, a) =>
+                Answer(r.Rules.AddToTrainingQueue(s, a.Text("shortCode", 64), a.Number("count"), spell: true, ctx.Now))),
+            new("trainingSpellDidFinish", (r, ctx, s, a) => Answer(r.Rules.TrainingDidFinish(s, spell: true, ctx.Now))),
+            new("upgradeTroop", (r, ctx, s, a) => Answer(r.Rules.UpgradeTroop(s, a.Text("shortCode", 64), a.Text("type", 64), ctx.Now))),
+            new("upgradeTroopDidFinish", (r, ctx, s, a) =>
+                Answer(r.Rules.UpgradeTroopDidFinish(s, a.Text("shortCode", 64), a.Number("forced"), a.Text("type", 64), ctx.Now))),
+            new("equipeWeapon", (r, ctx, s, a) =>
             {
-                var troop = rules.EquipeWeapon(s, a.Int("newInstanceId", int.MinValue, int.MaxValue), a.Text("shortCode", 64),
+                var troop = r.Rules.EquipeWeapon(s, a.Int("newInstanceId", int.MinValue, int.MaxValue), a.Text("shortCode", 64),
                     a.OptionalText("weaponShortCode", 64), a.OptionalText("armorShortCode", 64));
                 return EventResult.Data(new JsonObject { ["troop"] = PlayerStateCodec.ToNode(troop) });
             }),
-            new("updateHero", (ctx, s, a) =>
+            new("updateHero", (r, ctx, s, a) =>
             {
-                var hero = rules.UpdateHero(s, a.Int("newInstanceId", int.MinValue, int.MaxValue), a.Text("shortCode", 64));
+                var hero = r.Rules.UpdateHero(s, a.Int("newInstanceId", int.MinValue, int.MaxValue), a.Text("shortCode", 64));
                 return EventResult.Data(new JsonObject { ["itemData"] = PlayerStateCodec.ToNode(hero) });
             }),
-            new("updatePlayerData", (ctx, s, a) =>
+            new("updatePlayerData", (r, ctx, s, a) =>
             {
-                var profile = rules.UpdatePlayerData(s, a.Text("displayName", 256));
+                var profile = r.Rules.UpdatePlayerData(s, a.Text("displayName", 256));
                 return EventResult.Data(new JsonObject { ["playerData"] = PlayerStateCodec.ToNode(profile) });
             }),
         ];
-    }
 
     private static int InstanceId(EventAttributes a) => a.Int("instanceId", int.MinValue, int.MaxValue);
 
