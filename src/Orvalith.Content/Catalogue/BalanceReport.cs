@@ -197,22 +197,31 @@ public static class BalanceReport
 
     private static string Cost(Resource r)
     {
-        var parts = new List<string>();
-        if (r.gold > 0) parts.Add($"{N(r.gold)} gold");
-        if (r.gas > 0) parts.Add($"{N(r.gas)} gas");
-        if (r.gem > 0) parts.Add($"{N(r.gem)} gems");
+        var parts = Amounts(r, housing: false);
         return parts.Count == 0 ? "free" : string.Join(" + ", parts);
     }
 
-    private static string Holds(Resource r)
+    private static string Holds(Resource r) => string.Join(", ", Amounts(r, housing: true));
+
+    private static List<string> Amounts(Resource r, bool housing)
     {
         var parts = new List<string>();
-        if (r.gold > 0) parts.Add($"{N(r.gold)} gold");
-        if (r.gas > 0) parts.Add($"{N(r.gas)} gas");
-        if (r.gem > 0) parts.Add($"{N(r.gem)} gems");
-        if (r.troop > 0) parts.Add($"{N(r.troop)} troops");
-        if (r.spell > 0) parts.Add($"{N(r.spell)} spells");
-        return string.Join(", ", parts);
+        void Add(int amount, string what)
+        {
+            if (amount > 0)
+            {
+                parts.Add($"{N(amount)} {what}");
+            }
+        }
+        Add(r.gold, "gold");
+        Add(r.gas, "gas");
+        Add(r.gem, "gems");
+        if (housing)
+        {
+            Add(r.troop, "troops");
+            Add(r.spell, "spells");
+        }
+        return parts;
     }
 
     /// <summary>Days, hours, minutes and seconds, largest first, as the game writes durations.</summary>

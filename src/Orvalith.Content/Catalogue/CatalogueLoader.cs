@@ -378,14 +378,18 @@ internal sealed partial class CatalogueLoader
         {
             Error(file, "maxLevel", $"level -1 must give the figures of the top level {max}");
         }
-        for (int cc = 0; cc <= topCc; cc++)
+        // A script that never mentions a placeholder gives the same text, and so the same figures, for every
+        // value of it: only the placeholders a script uses need sweeping.
+        bool usesCc = item.luaConfig.Contains("$ccLevel", StringComparison.Ordinal);
+        bool usesCount = item.luaConfig.Contains("$count", StringComparison.Ordinal);
+        for (int cc = usesCc ? 0 : topCc; cc <= topCc; cc++)
         {
             var store = Decode(1, cc, 0);
             if (store == null)
             {
                 return null;
             }
-            foreach (int count in SampleCounts(store.maxCount))
+            foreach (int count in usesCount ? SampleCounts(store.maxCount) : [])
             {
                 if (Decode(1, cc, count) == null)
                 {

@@ -3,7 +3,7 @@ using Orvalith.Content.Catalogue;
 namespace Orvalith.Content.Tests.Catalogue;
 
 /// <summary>A throw-away copy of the shipped content folder, to break one thing in and load.</summary>
-internal sealed class ContentFolder : IDisposable
+public sealed class ContentFolder : IDisposable
 {
     public ContentFolder()
     {
