@@ -7,7 +7,7 @@ local healthPoints = { 1500, 1650, 1800, 2000, 2200 }
 local damage = { 100, 110, 122, 135, 150 }
 local trainingCost = { 0, 0, 0, 0, 0 }
 -- research from a level to the next, and the commandCenter level each level needs
-local researchCost = { 10000, 50000, 250000, 800000, 0 }
+local researchCost = { 5000, 25000, 125000, 400000, 0 }
 local researchTime = { 1800, 21600, 43200, 86400, 0 }
 local needLab = { 1, 2, 4, 6, 8 }
 

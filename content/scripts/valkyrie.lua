@@ -7,7 +7,7 @@ local healthPoints = { 700, 770, 850, 940, 1040 }
 local damage = { 120, 132, 145, 160, 176 }
 local trainingCost = { 0, 0, 0, 0, 0 }
 -- research from a level to the next, and the commandCenter level each level needs
-local researchCost = { 15000, 60000, 300000, 900000, 0 }
+local researchCost = { 7500, 30000, 150000, 450000, 0 }
 local researchTime = { 1800, 21600, 43200, 86400, 0 }
 local needLab = { 1, 3, 5, 7, 9 }
 

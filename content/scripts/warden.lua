@@ -7,7 +7,7 @@ local healthPoints = { 2200, 2450, 2700, 3000, 3300 }
 local damage = { 60, 66, 73, 80, 88 }
 local trainingCost = { 0, 0, 0, 0, 0 }
 -- research from a level to the next, and the commandCenter level each level needs
-local researchCost = { 20000, 80000, 350000, 1000000, 0 }
+local researchCost = { 10000, 40000, 175000, 500000, 0 }
 local researchTime = { 1800, 21600, 43200, 86400, 0 }
 local needLab = { 1, 3, 5, 7, 9 }
 
