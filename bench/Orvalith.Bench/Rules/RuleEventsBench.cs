@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Orvalith.Content.Catalogue;
 using Orvalith.Data.Items;
+using Orvalith.Data.Players;
 using Orvalith.Server.Events;
 using Orvalith.Server.Rules;
 
