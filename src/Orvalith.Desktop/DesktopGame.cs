@@ -16,7 +16,7 @@ namespace Orvalith.Desktop;
 /// The desktop host: one window, the engine ticked once per drawn frame, its draw list rendered, plus the
 /// window keys (F11 fullscreen, F12 screenshot) and the automation options of the command line.
 /// </summary>
-public sealed class DesktopGame : Game
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     /// <summary>Exit code of a run whose script failed or whose screenshot could not be written.</summary>
     public const int ExitFailed = 1;
@@ -41,6 +41,7 @@ public sealed class DesktopGame : Game
     private EngineAutomationDriver? _driver;
 
     private double _lastFrameTime = -1;
+    private long _ticks;
     private double _frameDelta;
     private bool _firstFramePresented;
     private bool _screenshotTaken;
@@ -102,7 +103,7 @@ public sealed class DesktopGame : Game
         _platform = new DesktopPlatform(DrawableSize, () => 1f);
         IAudioDevice audio;
         _audio = MonoGameAudioDevice.TryCreate(out string? noAudio);
-        audio = _audio ?? new SilentAudioDevice();
+        audio = _audio != null ? _audio : new SilentAudioDevice();
 
         _engine = new GameEngine(new HostServices
         {
@@ -208,7 +209,8 @@ public sealed class DesktopGame : Game
         _frameDelta = _lastFrameTime < 0 ? 0 : now - _lastFrameTime;
         _lastFrameTime = now;
 
-        if (_script != null)
+        // The script starts once a frame has been laid out, so element positions it reads are real.
+        if (_script != null && _ticks > 0)
         {
             var status = _script.Update(_frameDelta);
             if (status == ScriptStatus.Failed)
@@ -222,6 +224,7 @@ public sealed class DesktopGame : Game
         }
 
         var frame = _engine.Tick(_frameDelta);
+        _ticks++;
         if (frame.QuitRequested || _platform!.QuitRequested) Exit();
 
         if (_options.ScreenshotFile != null && !_screenshotTaken && now >= _options.ScreenshotAfter)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Microsoft.Xna.Framework;
 using Orvalith.Engine;
 using Orvalith.Engine.Hosting;
+using Vector2 = System.Numerics.Vector2;
 using Xna = Microsoft.Xna.Framework.Input;
 
 namespace Orvalith.Desktop.Input;

@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Orvalith.Engine;
 using Orvalith.Engine.Hosting;
 using XnaGraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
+using Texture = Orvalith.Engine.Texture;
 
 namespace Orvalith.Desktop.Rendering;
 
