@@ -1,0 +1,182 @@
+using System.Collections;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Orvalith.Data.Json;
+
+/// <summary>
+/// The one reader and writer of every record, used by client and server alike. Keys are the field names,
+/// written in declaration order. Absent keys keep the constructor's values, undeclared keys are ignored,
+/// nested records, lists and strings are never null after reading, and a value that does not fit its field
+/// is a <see cref="GameJsonException"/> naming the key, never a silently wrong number.
+/// </summary>
+public static class GameJson
+{
+    /// <summary>The contract of every record, for callers that embed records in messages of their own.</summary>
+    public static IJsonTypeInfoResolver Resolver { get; } = GameJsonContext.Default.WithAddedModifier(NeverNull);
+
+    /// <summary>Options that read and write records by these rules. Frozen: do not try to change them.</summary>
+    public static JsonSerializerOptions Options { get; } = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            TypeInfoResolver = Resolver,
+            // Records are never embedded in HTML; keep names and descriptions readable in logs.
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        };
+        options.Converters.Add(new StrictSingleConverter());
+        options.Converters.Add(new StrictDoubleConverter());
+        options.MakeReadOnly();
+        return options;
+    }
+
+    public static T Read<T>(string json) where T : class, new()
+    {
+        try
+        {
+            return JsonSerializer.Deserialize(json, Info<T>()) ?? new T();
+        }
+        catch (JsonException e)
+        {
+            throw Wrap(typeof(T), e);
+        }
+    }
+
+    public static T Read<T>(ReadOnlySpan<byte> utf8Json) where T : class, new()
+    {
+        try
+        {
+            return JsonSerializer.Deserialize(utf8Json, Info<T>()) ?? new T();
+        }
+        catch (JsonException e)
+        {
+            throw Wrap(typeof(T), e);
+        }
+    }
+
+    public static T Read<T>(JsonElement element) where T : class, new()
+    {
+        try
+        {
+            return element.Deserialize(Info<T>()) ?? new T();
+        }
+        catch (JsonException e)
+        {
+            throw Wrap(typeof(T), e);
+        }
+    }
+
+    /// <summary>Reads a record whose type is known only at run time.</summary>
+    public static object Read(string json, Type type)
+    {
+        var info = Options.GetTypeInfo(type);
+        try
+        {
+            return JsonSerializer.Deserialize(json, info) ?? info.CreateObject?.Invoke()
+                ?? throw new GameJsonException($"{type.Name} cannot be created empty", null, "$");
+        }
+        catch (JsonException e)
+        {
+            throw Wrap(type, e);
+        }
+    }
+
+    public static string Write<T>(T value) => JsonSerializer.Serialize(value, Info<T>());
+
+    public static byte[] WriteUtf8<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, Info<T>());
+
+    public static void Write<T>(Utf8JsonWriter writer, T value) => JsonSerializer.Serialize(writer, value, Info<T>());
+
+    public static JsonElement WriteElement<T>(T value) => JsonSerializer.SerializeToElement(value, Info<T>());
+
+    /// <summary>A deep copy made by writing the record and reading it back: it shares nothing with its source.</summary>
+    public static T Clone<T>(T value) where T : class, new() => Read<T>(WriteUtf8(value));
+
+    private static JsonTypeInfo<T> Info<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+
+    /// <summary>Replaces null nested records, lists, list entries and strings by empty ones as they are read.</summary>
+    private static void NeverNull(JsonTypeInfo typeInfo)
+    {
+        if (typeInfo.Kind != JsonTypeInfoKind.Object)
+        {
+            return;
+        }
+        foreach (var property in typeInfo.Properties)
+        {
+            var set = property.Set;
+            var type = property.PropertyType;
+            if (set == null || type.IsValueType)
+            {
+                continue;
+            }
+            if (type == typeof(string))
+            {
+                property.Set = (owner, value) => set(owner, value ?? "");
+                continue;
+            }
+            var options = property.Options;
+            Func<object> create = () => options.GetTypeInfo(type).CreateObject!();
+            if (typeof(IList).IsAssignableFrom(type) && type.IsGenericType)
+            {
+                var elementType = type.GetGenericArguments()[0];
+                Func<object> createElement = elementType == typeof(string)
+                    ? () => ""
+                    : () => options.GetTypeInfo(elementType).CreateObject!();
+                property.Set = (owner, value) =>
+                {
+                    var list = (IList)(value ?? create());
+                    for (int i = 0; i < list.Count; i++)
+                    {
+                        list[i] ??= createElement();
+                    }
+                    set(owner, list);
+                };
+            }
+            else
+            {
+                property.Set = (owner, value) => set(owner, value ?? create());
+            }
+        }
+    }
+
+    private static GameJsonException Wrap(Type type, JsonException e)
+    {
+        string path = e.Path ?? "$";
+        string key = KeyOf(path);
+        string detail = e.Message;
+        int cut = detail.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (cut >= 0)
+        {
+            detail = detail[..cut];
+        }
+        detail = detail
+            .Replace("System.Int32", "a 32-bit integer", StringComparison.Ordinal)
+            .Replace("System.Int64", "a 64-bit integer", StringComparison.Ordinal)
+            .Replace("System.Boolean", "true or false", StringComparison.Ordinal)
+            .Replace("System.String", "a string", StringComparison.Ordinal);
+        string where = e.LineNumber is long line ? $" (line {line + 1}, byte {e.BytePositionInLine})" : "";
+        string subject = key.Length > 0 ? $"key '{key}' at {path}" : $"the {type.Name} at {path}";
+        return new GameJsonException($"Invalid {type.Name} JSON: {subject}: {detail.TrimEnd('.')}{where}.", key.Length > 0 ? key : null, path, e);
+    }
+
+    /// <summary>The last key name of a path such as <c>$.items[3].level</c> or <c>$['odd key'][0]</c>.</summary>
+    internal static string KeyOf(string path)
+    {
+        string p = path;
+        while (p.EndsWith(']') && p.LastIndexOf('[') is int open && open >= 0 && !p[open..].StartsWith("['", StringComparison.Ordinal))
+        {
+            p = p[..open];
+        }
+        if (p.EndsWith("']", StringComparison.Ordinal))
+        {
+            int start = p.LastIndexOf("['", StringComparison.Ordinal);
+            return start >= 0 ? p[(start + 2)..^2] : "";
+        }
+        int dot = p.LastIndexOf('.');
+        return dot >= 0 ? p[(dot + 1)..] : "";
+    }
+}

@@ -1,0 +1,10 @@
+namespace Orvalith.Data.Players;
+
+/// <summary>One asset bundle: its name, stamp and where to fetch it.</summary>
+public sealed class DownloadableAsset : Clonnable
+{
+    public long lastModified;
+    public int size;
+    public string shortCode = "";
+    public string url = "";
+}

@@ -1,0 +1,218 @@
+using MoonSharp.Interpreter;
+
+namespace Orvalith.Data.Scripting;
+
+/// <summary>
+/// A fresh interpreter for one level script: plain Lua arithmetic, tables and a few string and table
+/// functions, nothing that reaches files, the process, other scripts' code or the string metatable, and
+/// every function that could build a huge value in a single call bounded by the memory budget.
+/// </summary>
+internal static class Sandbox
+{
+    /// <summary>Most values one call may spread onto the stack (unpack, string.byte).</summary>
+    private const int MaxSpread = 1 << 16;
+
+    /// <summary>Most sorts one inside another's comparison (each nests on the machine stack).</summary>
+    private const int MaxCallbackDepth = 8;
+
+    private static readonly string[] BaseFunctions =
+    [
+        "_G", "_VERSION", "ipairs", "pairs", "next", "type", "assert", "error", "tostring", "select", "tonumber",
+        "unpack", "pack", "string", "table", "math", "bit32",
+    ];
+
+    // Pattern matching is left out: a crafted pattern backtracks for minutes inside one call, out of reach
+    // of the instruction budget.
+    private static readonly string[] StringFunctions =
+        ["byte", "char", "len", "lower", "upper", "rep", "format", "reverse", "sub", "startsWith", "endsWith", "contains"];
+
+    private static readonly string[] TableFunctions = ["unpack", "pack", "sort", "insert", "remove", "concat"];
+
+    public static Script Create(BudgetGuard guard)
+    {
+        var script = new Script(CoreModules.Preset_HardSandbox);
+        script.Options.DebugPrint = _ => { };
+        // Without the string metatable, strings have no methods and nothing can reach or change it.
+        script.SetTypeMetatable(DataType.String, null);
+
+        var globals = script.Globals;
+        KeepOnly(globals, BaseFunctions);
+        var stringTable = globals.Get("string").Table;
+        KeepOnly(stringTable, StringFunctions);
+        var tableTable = globals.Get("table").Table;
+        KeepOnly(tableTable, TableFunctions);
+
+        Wrap(stringTable, "rep", (args, original) =>
+        {
+            long length = args.Count > 0 ? Length(args[0]) : 0;
+            double times = args.Count > 1 && args[1].Type == DataType.Number ? args[1].Number : 0;
+            long separator = args.Count > 2 ? Length(args[2]) : 0;
+            if (times > 0)
+            {
+                guard.CheckMemory((long)Math.Min(times * (length + separator) * 2, long.MaxValue / 2));
+            }
+            return original(args);
+        });
+        Wrap(stringTable, "byte", (args, original) =>
+        {
+            double first = args.Count > 1 && args[1].Type == DataType.Number ? args[1].Number : 1;
+            double last = args.Count > 2 && args[2].Type == DataType.Number ? args[2].Number : first;
+            long length = args.Count > 0 ? Length(args[0]) : 0;
+            if (last < 0)
+            {
+                last += length + 1;
+            }
+            if (first < 0)
+            {
+                first += length + 1;
+            }
+            CheckSpread(Math.Min(last, length) - Math.Max(first, 1) + 1);
+            return original(args);
+        });
+        Wrap(stringTable, "format", (args, original) =>
+        {
+            if (args.Count > 0 && args[0].Type == DataType.String)
+            {
+                CheckFormat(args[0].String);
+            }
+            return original(args);
+        });
+        Wrap(tableTable, "concat", (args, original) =>
+        {
+            if (args.Count > 0 && args[0].Type == DataType.Table)
+            {
+                var table = args[0].Table;
+                long separator = args.Count > 1 ? Length(args[1]) : 0;
+                double first = args.Count > 2 && args[2].Type == DataType.Number ? args[2].Number : 1;
+                double last = args.Count > 3 && args[3].Type == DataType.Number ? args[3].Number : table.Length;
+                CheckSpread(last - first + 1);
+                long total = 0;
+                for (long i = (long)first; i <= (long)last; i++)
+                {
+                    total += Length(table.Get(i)) + separator;
+                }
+                guard.CheckMemory(total * 2);
+            }
+            return original(args);
+        });
+        Wrap(tableTable, "sort", (args, original) =>
+        {
+            if (guard.CallbackDepth >= MaxCallbackDepth)
+            {
+                throw guard.Trip(LevelScriptErrorKind.Recursion, $"sorts nest more than {MaxCallbackDepth} deep");
+            }
+            guard.CallbackDepth++;
+            try
+            {
+                return original(args);
+            }
+            finally
+            {
+                guard.CallbackDepth--;
+            }
+        });
+        foreach (var holder in new[] { globals, tableTable })
+        {
+            Wrap(holder, "unpack", (args, original) =>
+            {
+                if (args.Count > 0 && args[0].Type == DataType.Table)
+                {
+                    double first = args.Count > 1 && args[1].Type == DataType.Number ? args[1].Number : 1;
+                    double last = args.Count > 2 && args[2].Type == DataType.Number ? args[2].Number : args[0].Table.Length;
+                    CheckSpread(last - first + 1);
+                }
+                return original(args);
+            });
+        }
+
+        script.AttachDebugger(guard);
+        return script;
+    }
+
+    private static void KeepOnly(Table table, string[] names)
+    {
+        var remove = new List<DynValue>();
+        foreach (var pair in table.Pairs)
+        {
+            if (pair.Key.Type != DataType.String || Array.IndexOf(names, pair.Key.String) < 0)
+            {
+                remove.Add(pair.Key);
+            }
+        }
+        foreach (var key in remove)
+        {
+            table.Remove(key);
+        }
+    }
+
+    private static void Wrap(Table table, string name, Func<IList<DynValue>, Func<IList<DynValue>, DynValue>, DynValue> guarded)
+    {
+        var original = table.Get(name);
+        if (original.Type != DataType.ClrFunction)
+        {
+            return;
+        }
+        var callback = original.Callback;
+        table.Set(name, DynValue.NewCallback((context, args) =>
+        {
+            var list = args.GetArray();
+            return guarded(list, a => callback.Invoke(context, a));
+        }, name));
+    }
+
+    private static long Length(DynValue value) => value.Type switch
+    {
+        DataType.String => value.String.Length,
+        DataType.Number => 24,
+        _ => 0,
+    };
+
+    private static void CheckSpread(double count)
+    {
+        if (count > MaxSpread)
+        {
+            throw new ScriptRuntimeException($"too many values at once ({count:0}; at most {MaxSpread})");
+        }
+    }
+
+    /// <summary>Widths and precisions of more than two digits are refused, as standard Lua does.</summary>
+    private static void CheckFormat(string format)
+    {
+        for (int i = 0; i < format.Length; i++)
+        {
+            if (format[i] != '%')
+            {
+                continue;
+            }
+            i++;
+            if (i < format.Length && format[i] == '%')
+            {
+                continue;
+            }
+            while (i < format.Length && "-+ #0".Contains(format[i]))
+            {
+                i++;
+            }
+            int digits = 0;
+            while (i < format.Length && char.IsAsciiDigit(format[i]))
+            {
+                i++;
+                digits++;
+            }
+            int precision = 0;
+            if (i < format.Length && format[i] == '.')
+            {
+                i++;
+                while (i < format.Length && char.IsAsciiDigit(format[i]))
+                {
+                    i++;
+                    precision++;
+                }
+            }
+            if (digits > 2 || precision > 2)
+            {
+                throw new ScriptRuntimeException("invalid format (width or precision too long)");
+            }
+        }
+    }
+}

@@ -1,0 +1,146 @@
+using System.Collections.Frozen;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Orvalith.Data.Wire;
+using Orvalith.Server.Assets;
+using Orvalith.Server.Players;
+using Orvalith.Server.Storage;
+
+namespace Orvalith.Server.Dispatch;
+
+/// <summary>
+/// Runs game events for a player: loads the aggregate, lets the handler apply the event, saves the
+/// result with a version check (retrying from a fresh load when another writer won), and only then
+/// answers. A refused or failed event saves nothing. Events without a handler answer
+/// <see cref="WireErrorCodes.NotAvailable"/>, never a made-up success.
+/// </summary>
+public sealed class EventDispatcher
+{
+    /// <summary>How often an event is re-run after losing the version check before giving up.</summary>
+    public const int MaxAttempts = 5;
+
+    private readonly FrozenDictionary<string, IGameEvent> _events;
+    private readonly IVirtualGoodsPurchase? _purchase;
+    private readonly IPlayerStore _store;
+    private readonly PlayerCache _cache;
+    private readonly IServerClock _clock;
+    private readonly GameContent _content;
+    private readonly IAssetIndex _assets;
+    private readonly ILogger<EventDispatcher> _log;
+
+    public EventDispatcher(
+        IEnumerable<IGameEvent> events,
+        IEnumerable<IVirtualGoodsPurchase> purchases,
+        IPlayerStore store,
+        PlayerCache cache,
+        IServerClock clock,
+        GameContent content,
+        IAssetIndex assets,
+        ILogger<EventDispatcher> log)
+    {
+        var map = new Dictionary<string, IGameEvent>(StringComparer.Ordinal);
+        foreach (var e in events)
+        {
+            // Later registrations replace earlier ones, as with any DI service.
+            map[e.EventKey] = e;
+        }
+        _events = map.ToFrozenDictionary(StringComparer.Ordinal);
+        _purchase = purchases.LastOrDefault();
+        _store = store;
+        _cache = cache;
+        _clock = clock;
+        _content = content;
+        _assets = assets;
+        _log = log;
+    }
+
+    /// <summary>The event keys that have a handler.</summary>
+    public IReadOnlyCollection<string> EventKeys => _events.Keys;
+
+    /// <summary>Runs one log event for <paramref name="userId"/>.</summary>
+    public Task<EventAnswer> DispatchAsync(string userId, string eventKey, JsonObject attributes, CancellationToken ct = default)
+    {
+        if (!GameEventKeys.IsWellFormed(eventKey))
+        {
+            return Task.FromResult(EventAnswer.Fail(WireErrorCodes.BadRequest, "An event key is 1 to 64 letters and digits."));
+        }
+        if (!_events.TryGetValue(eventKey, out var handler))
+        {
+            return Task.FromResult(EventAnswer.Fail(WireErrorCodes.NotAvailable, $"The event \"{eventKey}\" is not available yet."));
+        }
+        return RunAsync(userId, eventKey, ctx => handler.Handle(ctx, attributes), ct);
+    }
+
+    /// <summary>Runs the buy-virtual-goods request for <paramref name="userId"/>.</summary>
+    public Task<EventAnswer> BuyAsync(string userId, string shortCode, string currencyShortCode, int quantity, CancellationToken ct = default)
+    {
+        if (_purchase is null)
+        {
+            return Task.FromResult(EventAnswer.Fail(WireErrorCodes.NotAvailable, "Buying virtual goods is not available yet."));
+        }
+        return RunAsync(userId, GameEventKeys.BuyVirtualGoods, ctx => _purchase.Buy(ctx, shortCode, currencyShortCode, quantity), ct);
+    }
+
+    /// <summary>Forgets the cached document of a player who left.</summary>
+    public void Forget(string userId) => _cache.Remove(userId);
+
+    private async Task<EventAnswer> RunAsync(string userId, string eventKey, Func<EventContext, EventResult> apply, CancellationToken ct)
+    {
+        try
+        {
+            for (var attempt = 1; attempt <= MaxAttempts; attempt++)
+            {
+                var loaded = _cache.Get(userId) ?? await _store.LoadPlayerAsync(userId, ct);
+                if (loaded is null)
+                {
+                    return EventAnswer.Fail(WireErrorCodes.NotAuthenticated, "The player does not exist.");
+                }
+
+                var aggregate = PlayerAggregateCodec.Decode(loaded);
+                var ctx = new EventContext(eventKey, aggregate, _clock, _content, _assets);
+                EventResult result;
+                try
+                {
+                    result = apply(ctx);
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    _log.LogError(e, "Event {EventKey} of player {UserId} failed", eventKey, userId);
+                    return EventAnswer.Fail(WireErrorCodes.Internal, $"The event \"{eventKey}\" failed on the server; nothing was changed.");
+                }
+                if (result.IsError)
+                {
+                    return EventAnswer.From(result);
+                }
+
+                var updated = PlayerAggregateCodec.Encode(aggregate, ctx.Now) with { Version = loaded.Version };
+                if (updated.SameContent(loaded))
+                {
+                    _cache.Put(loaded);
+                    return EventAnswer.From(result);
+                }
+                var saved = await _store.TrySavePlayerAsync(updated, ct);
+                if (saved is long version)
+                {
+                    _cache.Put(updated with { Version = version });
+                    return EventAnswer.From(result);
+                }
+                _cache.Remove(userId);
+                _log.LogInformation("Event {EventKey} of player {UserId} lost the version check (attempt {Attempt})", eventKey, userId, attempt);
+            }
+            return EventAnswer.Fail(WireErrorCodes.Conflict, "The player changed too often at once; nothing was changed, try again.");
+        }
+        catch (StoreUnavailableException e)
+        {
+            _cache.Remove(userId);
+            _log.LogError(e, "Store failure during event {EventKey} of player {UserId}", eventKey, userId);
+            return EventAnswer.Fail(WireErrorCodes.Unavailable, "The game store is not reachable; nothing was changed, try again.");
+        }
+        catch (InvalidDataException e)
+        {
+            _cache.Remove(userId);
+            _log.LogError(e, "Stored data of player {UserId} is unreadable", userId);
+            return EventAnswer.Fail(WireErrorCodes.Internal, "The player's stored data could not be read; nothing was changed.");
+        }
+    }
+}

@@ -1,0 +1,211 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+using Orvalith.Data.Wire;
+using Orvalith.Server.Accounts;
+using Orvalith.Server.Assets;
+using Orvalith.Server.Dispatch;
+using Orvalith.Server.Players;
+using Orvalith.Server.Protocol;
+using Orvalith.Server.Storage;
+
+namespace Orvalith.Server.Hosting;
+
+/// <summary>Builds the game server: settings, services, endpoints. Used by the standalone program, the embedded start and tests.</summary>
+public static class ServerSetup
+{
+    private static readonly Dictionary<string, string> Switches = new(StringComparer.Ordinal)
+    {
+        ["--data-dir"] = "Server:DataDir",
+        ["--store"] = "Server:Store",
+        ["--public-address"] = "Server:PublicAddress",
+        ["--content-dir"] = "Server:ContentDir",
+    };
+
+    /// <summary>
+    /// Builds the server with its store initialised. <paramref name="configure"/> runs after the
+    /// defaults are registered, so it may replace services (a clock, a player factory).
+    /// </summary>
+    public static async Task<WebApplication> BuildAsync(string[] args, Action<WebApplicationBuilder>? configure = null, bool jsonLogs = true, CancellationToken ct = default)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Configuration.AddEnvironmentVariables("ORVALITH_");
+        builder.Configuration.AddCommandLine(args, Switches);
+
+        if (jsonLogs)
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddJsonConsole(o =>
+            {
+                o.UseUtcTimestamp = true;
+                o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+            });
+        }
+
+        var options = builder.Configuration.GetSection("Server").Get<ServerOptions>() ?? new ServerOptions();
+        if (string.IsNullOrWhiteSpace(options.DataDir))
+        {
+            options.DataDir = ServerPaths.DefaultDataDir();
+        }
+        options.DataDir = Path.GetFullPath(options.DataDir);
+        Directory.CreateDirectory(options.DataDir);
+
+        var services = builder.Services;
+        services.AddSingleton(options);
+        services.Configure<AccountOptions>(builder.Configuration.GetSection("Accounts"));
+        services.Configure<RateLimitOptions>(builder.Configuration.GetSection("RateLimit"));
+        services.Configure<HostOptions>(h => h.ShutdownTimeout = options.ShutdownTimeout);
+
+        services.AddSingleton<IServerClock, SystemServerClock>();
+        services.AddSingleton<IPlayerStore>(sp => CreateStore(options, sp.GetRequiredService<ILoggerFactory>()));
+        services.AddSingleton<PlayerCache>();
+        services.AddSingleton<IPlayerFactory, EmptyPlayerFactory>();
+        services.AddSingleton(new GameContent(ResolveContentDir(options)));
+        services.AddSingleton<PublicAddress>();
+        services.AddSingleton(sp => new BundleIndex(ServerPaths.Bundles(options.DataDir), sp.GetRequiredService<PublicAddress>(), sp.GetRequiredService<ILogger<BundleIndex>>()));
+        services.AddSingleton<IAssetIndex>(sp => sp.GetRequiredService<BundleIndex>());
+        services.AddSingleton<EventDispatcher>();
+        services.AddSingleton<AccountService>();
+        services.AddSingleton<ConnectionRegistry>();
+        services.AddSingleton<ProtocolServices>();
+        services.AddSingleton<PushService>();
+        services.AddHostedService<SessionSweeper>();
+
+        GameEventRegistration.Register(services);
+        configure?.Invoke(builder);
+
+        var app = builder.Build();
+        var store = app.Services.GetRequiredService<IPlayerStore>();
+        await store.InitializeAsync(ct);
+        app.Services.GetRequiredService<BundleIndex>().Refresh();
+
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Orvalith.Server");
+        app.Lifetime.ApplicationStarted.Register(() =>
+        {
+            var address = app.Services.GetRequiredService<PublicAddress>();
+            if (!string.IsNullOrWhiteSpace(options.PublicAddress))
+            {
+                address.Set(options.PublicAddress);
+            }
+            else
+            {
+                var listening = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
+                address.Set(listening ?? "http://127.0.0.1");
+            }
+            log.LogInformation("Game server ready: store {Store}, data {DataDir}, public address {Address}, {Events} event handlers",
+                store.Kind, options.DataDir, address.Value, app.Services.GetRequiredService<EventDispatcher>().EventKeys.Count);
+        });
+
+        MapEndpoints(app);
+        return app;
+    }
+
+    private static IPlayerStore CreateStore(ServerOptions options, ILoggerFactory logs)
+    {
+        if (ServerPaths.IsPostgres(options.Store))
+        {
+            return new PostgresPlayerStore(options.Store);
+        }
+        if (options.Store is not ("" or "sqlite"))
+        {
+            throw new OptionsValidationException("Server:Store", typeof(ServerOptions),
+                ["The store setting must be empty, \"sqlite\" or a PostgreSQL connection string (\"Host=...;Database=...\")."]);
+        }
+        return new SqlitePlayerStore(ServerPaths.Database(options.DataDir), logs.CreateLogger<SqlitePlayerStore>(), options.SqliteSynchronous);
+    }
+
+    private static string? ResolveContentDir(ServerOptions options)
+    {
+        if (!string.IsNullOrWhiteSpace(options.ContentDir))
+        {
+            return Path.GetFullPath(options.ContentDir);
+        }
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(candidate))
+                {
+                    return candidate;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static void MapEndpoints(WebApplication app)
+    {
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
+
+        app.Map(WireProtocol.Path, async (HttpContext http, ProtocolServices services, IHostApplicationLifetime lifetime) =>
+        {
+            if (!http.WebSockets.IsWebSocketRequest)
+            {
+                http.Response.StatusCode = StatusCodes.Status400BadRequest;
+                await http.Response.WriteAsync("WebSocket connections only.");
+                return;
+            }
+            using var socket = await http.WebSockets.AcceptWebSocketAsync();
+            var remote = $"{http.Connection.RemoteIpAddress}:{http.Connection.RemotePort}";
+            await new GameConnection(socket, services, remote).RunAsync(lifetime.ApplicationStopping);
+        });
+
+        app.MapGet("/health", async (IPlayerStore store, ConnectionRegistry registry, IServerClock clock) =>
+        {
+            var health = await store.CheckHealthAsync();
+            var body = new JsonObject
+            {
+                ["status"] = health.Ok ? "ok" : "degraded",
+                ["protocolVersion"] = WireProtocol.Version,
+                ["serverTime"] = clock.Now,
+                ["store"] = new JsonObject
+                {
+                    ["kind"] = health.Kind,
+                    ["ok"] = health.Ok,
+                    ["players"] = health.Players,
+                    ["error"] = health.Error,
+                },
+                ["connections"] = registry.OpenCount,
+                ["playersOnline"] = registry.PlayerCount,
+            };
+            return Results.Text(body.ToJsonString(), "application/json", statusCode: health.Ok ? 200 : 503);
+        });
+
+        app.MapGet("/assets/{file}", (string file, BundleIndex index, HttpContext http) =>
+        {
+            const string suffix = ".bundle";
+            if (!file.EndsWith(suffix, StringComparison.Ordinal))
+            {
+                return Results.NotFound();
+            }
+            var name = file[..^suffix.Length];
+            if (!BundleIndex.IsValidName(name))
+            {
+                return Results.BadRequest("A bundle name is letters, digits, '-' and '_'.");
+            }
+            var entry = index.Find(name);
+            if (entry is null)
+            {
+                return Results.NotFound();
+            }
+            http.Response.Headers["X-Bundle-Sha256"] = entry.Sha256;
+            http.Response.Headers["X-Bundle-Stamp"] = entry.LastModified.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return Results.File(entry.FilePath, "application/octet-stream",
+                entityTag: new Microsoft.Net.Http.Headers.EntityTagHeaderValue($"\"{entry.Sha256}\""),
+                enableRangeProcessing: true);
+        });
+    }
+}
