@@ -14,7 +14,7 @@ internal static class BuildingPainter
     {
         int s = k.gridSizeX + k.gridSizeZ;
         int w = s * 32 + 48;
-        float top = s * 8 + s * 24 + 44 + extraTop;
+        float top = s * 8 + s * 30 + 56 + extraTop;
         int h = (int)Math.Ceiling(top + s * 8 + 18);
         return (w, h, w / 2f, top);
     }

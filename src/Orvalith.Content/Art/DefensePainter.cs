@@ -16,36 +16,54 @@ internal static class DefensePainter
         return ((float)Math.Sin(a), (float)Math.Cos(a));
     }
 
+    /// <summary>Heads and deck heights grow with the footprint, so a big tower does not carry a toy gun.</summary>
+    public static float HeadScale(ArtKind k) => Math.Clamp((k.gridSizeX + k.gridSizeZ) / 4f, 1f, 1.75f);
+
     public static void Platform(SKCanvas c, ArtKind k, int level)
     {
         int band = Looks.BandOf(level), step = Looks.StepInBand(level);
+        float u = HeadScale(k);
         float hx = k.gridSizeX / 2f - 0.12f, hz = k.gridSizeZ / 2f - 0.12f;
         var hull = Palette.Hull(band);
-        Shadow(c, -hx, -hz, hx, hz, 1.0f);
-        // Bevelled octagonal platform: a lower slab and a raised deck.
-        Box(c, -hx, -hz, hx, hz, 0, 0.18f, SKColor.Parse("#66707A"));
-        float a = hx - 0.18f, b = hz - 0.18f;
-        Box(c, -a, -b, a, b, 0.18f, 0.3f, hull);
+        Shadow(c, -hx, -hz, hx, hz, 1.0f * u);
+        // Bevelled platform: a lower slab, a raised deck with armour plates, a turret ring.
+        Box(c, -hx, -hz, hx, hz, 0, 0.16f * u, SKColor.Parse("#66707A"));
+        float a = hx - 0.18f, b = hz - 0.18f, top = 0.48f * u;
+        Box(c, -a, -b, a, b, 0.16f * u, top - 0.16f * u, hull);
         using var trim = Stroke(Palette.Trim(band), 1.4f);
-        c.DrawLine(P(-a, 0.33f, -b), P(a, 0.33f, -b), trim);
-        c.DrawLine(P(-a, 0.33f, -b), P(-a, 0.33f, b), trim);
-        // Armour plates: one more per level in the band.
+        c.DrawLine(P(-a, top - 0.06f * u, -b), P(a, top - 0.06f * u, -b), trim);
+        c.DrawLine(P(-a, top - 0.06f * u, -b), P(-a, top - 0.06f * u, b), trim);
         for (int i = 0; i <= step; i++)
         {
-            float t = -a + 0.15f + i * 0.3f;
-            Box(c, t, -b - 0.05f, t + 0.22f, -b + 0.02f, 0.2f, 0.2f, hull.Shade(0.8f), false);
+            float t = -a + 0.15f + i * 0.35f;
+            Box(c, t, -b - 0.05f, t + 0.25f, -b + 0.02f, 0.18f * u, 0.18f * u, hull.Shade(0.8f), false);
+            float z = -b + 0.15f + i * 0.35f;
+            Box(c, -a - 0.05f, z, -a + 0.02f, z + 0.25f, 0.18f * u, 0.18f * u, hull.Shade(0.85f), false);
         }
         if (band >= 1)
             foreach (var (x, z) in new[] { (a, b), (-a, b), (a, -b), (-a, -b) })
-                Glow(c, P(x, 0.5f, z), 1.2f, Palette.Light(band), 150);
-        if (band >= 2) Box(c, -a * 0.55f, -b * 0.55f, a * 0.55f, b * 0.55f, 0.48f, 0.08f, Palette.Trim(band).Shade(0.8f));
-        Cylinder(c, 0, 0, 0.32f, 0.48f, HeadY - 0.48f, SKColor.Parse("#4E5B68"));
+                Glow(c, P(x, top + 0.02f, z), 1.4f, Palette.Light(band), 150);
+        if (band >= 2) Box(c, -a * 0.6f, -b * 0.6f, a * 0.6f, b * 0.6f, top, 0.06f * u, Palette.Trim(band).Shade(0.8f));
+        if (band >= 3)
+        {
+            using var ring = Stroke(Palette.Aqua.WithAlpha(200), 1.5f);
+            c.DrawOval(GroundOval(0, 0, Math.Min(a, b) * 0.75f, top + 0.07f * u), ring);
+        }
+        Cylinder(c, 0, 0, 0.34f * u, top, (HeadY - 0.48f) * u, SKColor.Parse("#4E5B68"));
         for (int i = 0; i < Math.Min(level, 12); i++)
-            Glow(c, P(-hx + 0.06f, 0.1f, -hz + 0.1f + i * (2 * hz - 0.2f) / 12f), 0.9f, Palette.Light(band), 110);
+            Glow(c, P(-hx + 0.06f, 0.08f * u, -hz + 0.1f + i * (2 * hz - 0.2f) / 12f), 0.9f, Palette.Light(band), 110);
     }
 
     /// <summary>The head turned to a facing; frame 1 of the attack shows recoil and the muzzle flash.</summary>
     public static void Head(SKCanvas c, ArtKind k, int band, int facing, bool firing)
+    {
+        c.Save();
+        c.Scale(HeadScale(k));
+        HeadAtUnitScale(c, k, band, facing, firing);
+        c.Restore();
+    }
+
+    private static void HeadAtUnitScale(SKCanvas c, ArtKind k, int band, int facing, bool firing)
     {
         var (dx, dz) = Dir(facing);
         bool away = dx + dz > 0.05f;
@@ -252,7 +270,8 @@ internal static class DefensePainter
     public static SKPoint Muzzle(ArtKind k, int facing)
     {
         var (dx, dz) = Dir(facing);
-        return k.shortCode switch
+        float u = HeadScale(k);
+        var p = k.shortCode switch
         {
             "plasmaMortar" => P(dx * 0.55f, HeadY + 0.6f, dz * 0.55f),
             "skyDefense" => P(dx * 0.35f, HeadY + 0.65f, dz * 0.35f),
@@ -260,6 +279,7 @@ internal static class DefensePainter
             "teslaTower" => P(dx * 0.35f, HeadY + 0.75f, dz * 0.35f),
             _ => P(dx * 0.75f, HeadY + 0.28f, dz * 0.75f),
         };
+        return new SKPoint(p.X * u, p.Y * u);
     }
 
     public static void Ring(SKCanvas c)

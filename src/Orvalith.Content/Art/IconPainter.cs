@@ -29,7 +29,7 @@ internal static class IconPainter
             float cy = y + r * 0.35f - i * r * 0.28f, cx = x + (i == 1 ? r * 0.12f : 0);
             var rect = new SKRect(cx - r * 0.8f, cy - r * 0.38f, cx + r * 0.8f, cy + r * 0.38f);
             using var edge = Fill(Palette.GoldDark);
-            c.DrawOval(rect.Left, rect.Top + r * 0.12f, rect.Width / 2, rect.Height / 2, edge);
+            c.DrawOval(rect.MidX, rect.MidY + r * 0.12f, rect.Width / 2, rect.Height / 2, edge);
             using var sh = SKShader.CreateLinearGradient(new SKPoint(rect.Left, rect.Top), new SKPoint(rect.Right, rect.Bottom),
                 new[] { Palette.Gold.Shade(1.5f), Palette.Gold, Palette.GoldDark }, SKShaderTileMode.Clamp);
             using var p = new SKPaint { Shader = sh, IsAntialias = true };
@@ -256,7 +256,7 @@ internal static class IconPainter
         {
             GroundPainter.Decoration(c, "crystal", 1.6f);
         }
-        else if (k != null) TemplateBuilder.PaintThumb(c, k, 100);
+        else if (k != null) TemplateBuilder.PaintThumb(c, k, 104);
         else
         {
             using var star = StarPath(30);

@@ -12,7 +12,7 @@ internal static class Iso
 {
     public const float Half = 32f;      // screen x per cell along x or z
     public const float Quarter = 16f;   // screen y per cell along x or z
-    public const float HeightPx = 38f;  // screen pixels per unit of height
+    public const float HeightPx = 50f;  // screen pixels per unit of height
 
     public static SKPoint P(float x, float y, float z) => new((x - z) * Half, -(x + z) * Quarter - y * HeightPx);
 

@@ -152,7 +152,8 @@ internal static class TemplateBuilder
         body.flipbooks.Add(Book("destroyed", 1, 0, new() { rubble }, state: "DESTROYED"));
         t.layers.Add(body);
         // The head is drawn in a smaller frame around the same anchor.
-        int hw = 150, hh = 150; float hpx = 75, hpy = 110;
+        float hs = DefensePainter.HeadScale(k);
+        int hw = (int)Math.Ceiling(150 * hs), hh = (int)Math.Ceiling(160 * hs); float hpx = hw / 2f, hpy = 118 * hs;
         var head = new TemplateLayer { name = "head", sortingOffset = 1 };
         int bands = Looks.BandCount(maxLevel);
         for (int b = 0; b < bands; b++)
@@ -237,6 +238,7 @@ internal static class TemplateBuilder
         var body = new TemplateLayer { name = "body" };
         int bands = Looks.BandCount(maxLevel);
         const int n = UnitPainter.Facings;
+        var (uw, uh, upx, upy) = UnitPainter.Frame(k);
         for (int b = 0; b < bands; b++)
         {
             int bb = b;
@@ -247,7 +249,7 @@ internal static class TemplateBuilder
                     for (int i = 0; i < count; i++)
                     {
                         int ff = f, ii = i;
-                        list.Add(set.Add($"{pose.ToString().ToLowerInvariant()}-{b}-{f}-{i}", UnitPainter.W, UnitPainter.H, UnitPainter.PX, UnitPainter.PY,
+                        list.Add(set.Add($"{pose.ToString().ToLowerInvariant()}-{b}-{f}-{i}", uw, uh, upx, upy,
                             c => UnitPainter.Paint(c, k, bb, ff, pose, ii)));
                     }
                 return list;
@@ -256,7 +258,7 @@ internal static class TemplateBuilder
             body.flipbooks.Add(Book($"idle-band-{b}", min, max, Frames(UnitPose.Idle, 2), n, 2, 2));
             body.flipbooks.Add(Book($"walk-band-{b}", min, max, Frames(UnitPose.Walk, 4), n, 4, 8, state: "WALK"));
             body.flipbooks.Add(Book($"attack-band-{b}", min, max, Frames(UnitPose.Attack, 3), n, 3, 10, state: "ATTACK"));
-            int down = set.Add($"down-{b}", UnitPainter.W, UnitPainter.H, UnitPainter.PX, UnitPainter.PY, c => UnitPainter.Paint(c, k, bb, 0, UnitPose.Down, 0));
+            int down = set.Add($"down-{b}", uw, uh, upx, upy, c => UnitPainter.Paint(c, k, bb, 0, UnitPose.Down, 0));
             body.flipbooks.Add(Book($"down-band-{b}", min, max, new() { down }, state: "DESTROYED"));
         }
         t.layers.Add(body);
@@ -269,7 +271,7 @@ internal static class TemplateBuilder
             muzzles = Enumerable.Range(0, n).Select(f =>
             {
                 var (dx, dz) = DefensePainter.Dir(f, n);
-                var p = Iso.P(dx * 0.3f, k.unitType == "air" ? 0.6f : 0.42f, dz * 0.3f);
+                var p = Iso.P(dx * 0.3f, k.unitType == "air" ? 0.3f : 0.42f, dz * 0.3f);
                 return new TemplatePoint(p.X, p.Y);
             }).ToList(),
             missile = Missiles(set, missile),
@@ -308,48 +310,81 @@ internal static class TemplateBuilder
     /// <summary>The kind's picture fitted into a square of <paramref name="size"/> centred on the origin.</summary>
     public static void PaintThumb(SKCanvas c, ArtKind k, float size)
     {
+        var (w, h, px, py, paint) = ThumbSubject(k);
+        // Measure what the painter really covers, then draw it again as vectors scaled to fill the square.
+        var bounds = Measure(w, h, px, py, paint);
+        if (bounds.IsEmpty) return;
+        float scale = Math.Min(size * 0.9f / bounds.Width, size * 0.9f / bounds.Height);
+        scale = Math.Min(scale, 3.5f);
+        c.Save();
+        c.Scale(scale);
+        c.Translate(-bounds.MidX, -bounds.MidY);
+        paint(c);
+        c.Restore();
+    }
+
+    private static (int W, int H, float PX, float PY, Action<SKCanvas> Paint) ThumbSubject(ArtKind k)
+    {
         string look = Looks.Of(k);
         int level = Math.Min(Math.Max(1, k.maxLevel), 2);
         switch (look)
         {
             case Looks.Building:
+            {
+                var (w, h, px, py) = BuildingPainter.Frame(k);
+                bool storage = k.storage || k.shortCode is "goldStorage" or "gasStorage";
+                return (w, h, px, py, c => { BuildingPainter.Body(c, k, level); if (storage) BuildingPainter.FillState(c, k, 0, 3); });
+            }
             case Looks.Defense:
             {
-                var (w, h, px, py) = BuildingPainter.Frame(k, look == Looks.Defense ? 30 : 0);
-                // Fit the drawn part (top of the tallest part to the bottom corner) rather than the padded frame.
-                int s = k.gridSizeX + k.gridSizeZ;
-                float drawnW = s * 32 + 16, drawnTop = look == Looks.Defense ? 70 + s * 8 : s * 8 + s * 16 + 40, drawnBottom = s * 8 + 6;
-                float scale = size * 0.94f / Math.Max(drawnW, drawnTop + drawnBottom);
-                c.Save();
-                c.Scale(scale);
-                c.Translate(0, (drawnTop - drawnBottom) / 2f);
-                if (look == Looks.Defense) { DefensePainter.Platform(c, k, level); DefensePainter.Head(c, k, 0, 14, false); }
-                else
-                {
-                    BuildingPainter.Body(c, k, level);
-                    if (k.storage || k.shortCode is "goldStorage" or "gasStorage") BuildingPainter.FillState(c, k, 0, 3);
-                }
-                c.Restore();
-                _ = w; _ = h; _ = px; _ = py;
-                break;
+                var (w, h, px, py) = BuildingPainter.Frame(k, 30);
+                return (w, h, px, py, c => { DefensePainter.Platform(c, k, level); DefensePainter.Head(c, k, 0, 14, false); });
             }
             case Looks.Wall:
             {
-                c.Save(); c.Scale(size / 70f); c.Translate(0, 18); BuildingPainter.WallBody(c, level); c.Restore();
-                break;
+                var (w, h, px, py) = BuildingPainter.WallFrame();
+                return (w, h, px, py, c => BuildingPainter.WallBody(c, level));
             }
             case Looks.Trap:
             {
-                c.Save(); c.Scale(size / (k.gridSizeX + k.gridSizeZ) / 34f); c.Translate(0, 4); BuildingPainter.TrapBody(c, k, 0, true); c.Restore();
-                break;
+                int s = k.gridSizeX + k.gridSizeZ;
+                return (s * 32 + 20, s * 16 + 30, (s * 32 + 20) / 2f, s * 8 + 22, c => BuildingPainter.TrapBody(c, k, 0, true));
             }
             case Looks.Droid: case Looks.Troop: case Looks.Hero: case Looks.AirStrike:
             {
-                c.Save(); c.Scale(size / 52f); c.Translate(0, 18); UnitPainter.Paint(c, k, 0, 5, UnitPose.Idle, 0); c.Restore();
-                break;
+                var (w, h, px, py) = UnitPainter.Frame(k);
+                // People face the viewer; vehicles and aircraft show their side.
+                int facing = w > 64 ? 3 : 5;
+                return (w, h, px, py, c => UnitPainter.Paint(c, k, 0, facing, UnitPose.Idle, 0));
             }
-            case Looks.Spell: SpellPainter.Capsule(c, k, size * 0.9f); break;
-            default: GoodsPainter.Icon(c, k, size * 0.9f); break;
+            case Looks.Spell:
+                return (128, 128, 64, 64, c => SpellPainter.Capsule(c, k, 110));
+            default:
+                return (128, 128, 64, 64, c => GoodsPainter.Icon(c, k, 110));
         }
+    }
+
+    /// <summary>The box (around the pivot) where the painter leaves visible pixels.</summary>
+    private static SKRect Measure(int w, int h, float px, float py, Action<SKCanvas> paint)
+    {
+        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(SKColors.Transparent);
+            c.Translate(px, py);
+            paint(c);
+        }
+        int x0 = w, y0 = h, x1 = -1, y1 = -1;
+        var pixels = bmp.GetPixelSpan();
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                if (pixels[(y * w + x) * 4 + 3] > 24)
+                {
+                    if (x < x0) x0 = x;
+                    if (x > x1) x1 = x;
+                    if (y < y0) y0 = y;
+                    if (y > y1) y1 = y;
+                }
+        return x1 < 0 ? SKRect.Empty : new SKRect(x0 - px, y0 - py, x1 + 1 - px, y1 + 1 - py);
     }
 }

@@ -12,9 +12,15 @@ internal enum UnitPose { Idle, Walk, Attack, Down }
 /// </summary>
 internal static class UnitPainter
 {
-    public const int W = 64, H = 72;
-    public const float PX = 32, PY = 58;
     public const int Facings = 8;
+
+    /// <summary>Frame size and feet position: people are small, vehicles and aircraft get more room.</summary>
+    public static (int W, int H, float PX, float PY) Frame(ArtKind k) => StyleOf(k).Build switch
+    {
+        "heli" or "plane" => (120, 104, 60, 74),
+        "tank" or "mech" or "drone" => (88, 88, 44, 68),
+        _ => (64, 72, 32, 58),
+    };
 
     private sealed record Style(SKColor Armor, SKColor Accent, float Size, string Weapon, string Build);
 
@@ -77,7 +83,7 @@ internal static class UnitPainter
         var st = StyleOf(k);
         var trim = band == 0 ? st.Accent : Palette.Trim(band);
         c.Save();
-        c.Scale(st.Size * (k.type == "hero" ? 1.05f : 1f));
+        c.Scale(st.Size * (k.type == "hero" ? 1.2f : 1.12f));
         switch (st.Build)
         {
             case "tank": Tank(c, st, band, trim, facing, pose, frame); break;
@@ -277,16 +283,30 @@ internal static class UnitPainter
         c.DrawOval(new SKRect(-12, -4, 12, 4), glow);
         using var shadow = Blurred(new SKColor(0, 0, 0, 100), 2);
         c.DrawOval(new SKRect(-11, -3, 11, 4), shadow);
-        // Hull: a wedge that points along the facing.
-        var pts = new[] { W(1.3f, -0.7f, hover), W(1.3f, 0.7f, hover), W(-1.1f, 0.85f, hover), W(-1.1f, -0.85f, hover) };
-        var top = new[] { W(1.0f, -0.55f, hover + 0.2f), W(1.0f, 0.55f, hover + 0.2f), W(-1.0f, 0.7f, hover + 0.22f), W(-1.0f, -0.7f, hover + 0.22f) };
-        using var hull = Poly(pts[0], pts[1], top[1], top[2], pts[2], pts[3], top[3], top[0]);
-        using var hullFill = Fill(st.Armor.Shade(0.7f));
+        // Hull: a wedge that points along the facing, sides drawn far to near, then the deck.
+        var lo = new[] { (1.3f, -0.7f), (1.3f, 0.7f), (-1.1f, 0.85f), (-1.1f, -0.85f) };
+        var hi = new[] { (1.0f, -0.55f), (1.0f, 0.55f), (-1.0f, 0.7f), (-1.0f, -0.7f) };
+        var faces = new List<(float Depth, SKPoint[] Pts)>();
+        for (int i = 0; i < 4; i++)
+        {
+            int j = (i + 1) % 4;
+            var a0 = W(lo[i].Item1, lo[i].Item2, hover); var a1 = W(lo[j].Item1, lo[j].Item2, hover);
+            var c1 = W(hi[j].Item1, hi[j].Item2, hover + 0.2f); var c0 = W(hi[i].Item1, hi[i].Item2, hover + 0.2f);
+            faces.Add(((a0.Y + a1.Y) / 2, new[] { a0, a1, c1, c0 }));
+        }
         using var o = Outline();
-        c.DrawPath(hull, o);
-        c.DrawPath(hull, hullFill);
+        foreach (var face in faces.OrderBy(f => f.Depth))
+        {
+            using var fp = Poly(face.Pts);
+            float lightness = face.Pts[0].X + face.Pts[1].X < 0 ? 0.78f : 0.55f;
+            using var fill = Fill(st.Armor.Shade(lightness));
+            c.DrawPath(fp, o);
+            c.DrawPath(fp, fill);
+        }
+        var top = hi.Select(p => W(p.Item1, p.Item2, hover + 0.2f)).ToArray();
         using var deck = Poly(top);
         Gradient(c, deck, st.Armor.Shade(1.2f), st.Armor.Shade(0.85f), top[3], top[1]);
+        c.DrawPath(deck, o);
         using var stripe = Stroke(trim, 1.2f);
         c.DrawLine(W(-0.9f, -0.7f, hover + 0.21f), W(-0.9f, 0.7f, hover + 0.21f), stripe);
         bool away = dx + dz > 0.05f;
@@ -304,7 +324,7 @@ internal static class UnitPainter
         var (dx, dz) = DefensePainter.Dir(facing, Facings);
         var (rx, rz) = (dz, -dx);
         const float s = 0.28f;
-        float lift = 0.55f + (frame % 2) * 0.05f;
+        float lift = 0.3f + (frame % 2) * 0.04f;
         SKPoint W(float u, float v, float y) => P((u * dx + v * rx) * s, y, (u * dz + v * rz) * s);
         if (pose == UnitPose.Down)
         {
@@ -342,7 +362,7 @@ internal static class UnitPainter
         var (dx, dz) = DefensePainter.Dir(facing, Facings);
         var (rx, rz) = (dz, -dx);
         const float s = 0.3f;
-        float lift = 0.6f;
+        float lift = 0.32f;
         SKPoint W(float u, float v, float y) => P((u * dx + v * rx) * s, y, (u * dz + v * rz) * s);
         if (pose == UnitPose.Down)
         {
@@ -385,7 +405,7 @@ internal static class UnitPainter
         var (dx, dz) = DefensePainter.Dir(facing, Facings);
         var (rx, rz) = (dz, -dx);
         const float s = 0.26f;
-        float lift = 0.7f;
+        float lift = 0.3f;
         SKPoint W(float u, float v, float y) => P((u * dx + v * rx) * s, y, (u * dz + v * rz) * s);
         using var shadow = Blurred(new SKColor(0, 0, 0, 70), 3);
         c.DrawOval(new SKRect(-13, -3, 13, 3), shadow);

@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Orvalith.Content.Art;
+using Orvalith.Content.Catalogue;
 using Orvalith.Data;
 using Orvalith.Data.Items;
 using Orvalith.Data.Scripting;
@@ -41,56 +41,23 @@ public static class ArtKinds
         };
     }
 
-    /// <summary>
-    /// Reads a content folder: catalogue/*.json items (with scripts/&lt;shortCode&gt;.lua), store.json categories
-    /// and badges.json, through the data model's reader.
-    /// </summary>
-    public static ArtSource LoadContent(string contentDir)
+    /// <summary>The painters' view of a loaded catalogue: kinds, shop categories, badges and leagues.</summary>
+    public static ArtSource FromCatalogue(ContentCatalogue catalogue)
     {
-        string catDir = Path.Combine(contentDir, "catalogue");
-        if (!Directory.Exists(catDir)) throw new DirectoryNotFoundException($"no catalogue folder in {contentDir}");
-        var kinds = new List<ArtKind>();
-        foreach (var file in Directory.GetFiles(catDir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
-        {
-            Item item;
-            try { item = Orvalith.Data.Json.GameJson.Read<Item>(File.ReadAllText(file)); }
-            catch (Exception e) when (e is not OutOfMemoryException) { throw new InvalidDataException($"{file}: {e.Message}", e); }
-            string script = Path.Combine(contentDir, "scripts", item.shortCode + ".lua");
-            if (item.luaConfig.Length == 0 && File.Exists(script)) item.luaConfig = File.ReadAllText(script);
-            kinds.Add(From(item));
-        }
-        var categories = new List<string>();
-        string store = Path.Combine(contentDir, "store.json");
-        if (File.Exists(store))
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(store));
-            if (doc.RootElement.TryGetProperty("storeItems", out var items))
-                foreach (var c in items.EnumerateArray())
-                    if (c.TryGetProperty("shortCode", out var sc) && sc.GetString() is { Length: > 0 } s) categories.Add(s);
-        }
-        var badges = new List<string>();
-        string badgesFile = Path.Combine(contentDir, "badges.json");
-        if (File.Exists(badgesFile))
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(badgesFile));
-            if (doc.RootElement.TryGetProperty("badges", out var list))
-                foreach (var b in list.EnumerateArray())
-                    if (b.TryGetProperty("shortCode", out var sc) && sc.GetString() is { Length: > 0 } s) badges.Add(s);
-        }
-        return new ArtSource(kinds, categories, badges, ArtSource.LeaguesOf(badges));
+        var badges = catalogue.BadgesData.badges.Select(b => b.shortCode).Where(s => s.Length > 0).ToList();
+        return new ArtSource(
+            catalogue.BaseItemsData.items.Select(From).ToList(),
+            catalogue.StoreData.storeItems.Select(c => c.shortCode).Where(s => s.Length > 0).ToList(),
+            badges, ArtSource.LeaguesOf(badges));
     }
 
-    /// <summary>Finds the content folder: next to the binaries, or walking up from them or from the working folder.</summary>
+    /// <summary>Loads and checks a content folder through the catalogue loader.</summary>
+    public static ArtSource LoadContent(string contentDir) => FromCatalogue(ContentCatalogue.Load(contentDir));
+
+    /// <summary>The content folder the catalogue loader would use, or null when there is none.</summary>
     public static string? FindContent()
     {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-            {
-                string c = Path.Combine(d.FullName, "content");
-                if (Directory.Exists(Path.Combine(c, "catalogue"))) return c;
-            }
-        }
-        return null;
+        try { return ContentPaths.Find(); }
+        catch (DirectoryNotFoundException) { return null; }
     }
 }
