@@ -1,0 +1,10 @@
+using Orvalith.Server.Players;
+using Orvalith.Server.Rules;
+
+namespace Orvalith.Server.Events;
+
+/// <summary>New players start with the content's starting base, resources and army.</summary>
+public sealed class RulesPlayerFactory(RulesRuntime runtime) : IPlayerFactory
+{
+    public PlayerAggregate Create(string userId, double now) => PlayerStateCodec.NewAggregate(userId, runtime.Rules.NewPlayer(now));
+}
