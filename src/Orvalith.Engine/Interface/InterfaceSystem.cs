@@ -80,6 +80,14 @@ public sealed class InterfaceSystem
         }
     }
 
+    /// <summary>Recomputes one element's subtree from its parent's current layout (after moving it mid-frame).</summary>
+    public void RelayoutSubtree(RectTransform rt)
+    {
+        var parent = rt.Object.Parent?.GetComponent<RectTransform>();
+        if (parent is null || parent.Canvas is null || parent.LayoutFrame != _layoutFrame) return;
+        Layout(rt.Object, parent, parent.Canvas, parent.Canvas.ScaleFactor);
+    }
+
     private void SortCanvases()
     {
         _sorted.Clear();

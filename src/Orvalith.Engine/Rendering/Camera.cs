@@ -16,6 +16,10 @@ public sealed class Camera : Component
     public static readonly Quaternion IsometricRotation =
         Quaternion.CreateFromYawPitchRoll(MathF.PI / 4, MathF.PI / 6, 0);
 
+    /// <summary>Where to put a camera with <paramref name="rotation"/> so it looks at <paramref name="target"/> from <paramref name="distance"/> away.</summary>
+    public static Vector3 PositionLookingAt(Vector3 target, float distance, Quaternion rotation)
+        => target - Vector3.Transform(Vector3.UnitZ, rotation) * distance;
+
     /// <summary>Half the view's height in world units.</summary>
     public float OrthographicSize
     {
