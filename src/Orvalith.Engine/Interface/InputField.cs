@@ -131,7 +131,7 @@ public sealed class InputField : Component, IFocusHandler, IPointerClickHandler,
                 case Key.Home: MoveCaret(0, shift); break;
                 case Key.End: MoveCaret(_value.Length, shift); break;
                 case Key.Backspace:
-                    if (!DeleteSelection() && _caret > 0) { Replace(_caret - 1, 1, ""); _caret--; _anchor = _caret; }
+                    if (!DeleteSelection() && _caret > 0) { int at = _caret - 1; Replace(at, 1, ""); _caret = _anchor = at; }
                     break;
                 case Key.Delete:
                     if (!DeleteSelection() && _caret < _value.Length) Replace(_caret, 1, "");
