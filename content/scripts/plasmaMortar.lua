@@ -14,7 +14,7 @@ local upgradeTime = { 1800, 14400, 28800, 43200, 57600, 72000, 86400, 0 }
 local needCc = { 3, 4, 5, 6, 7, 8, 9, 10 }
 -- how many may stand at command center level 0, 1, ... 10
 local allowed = { 0, 0, 0, 1, 1, 1, 2, 2, 3, 3, 4 }
-local damage = { 4, 5, 6, 7, 9, 11, 14, 17 }
+local damage = { 4, 5, 7, 9, 12, 15, 19, 24 }
 
 local config = {
   maxLevel = maxLevel,

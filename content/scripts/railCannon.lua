@@ -14,7 +14,7 @@ local upgradeTime = { 14400, 28800, 43200, 57600, 72000, 86400, 86400, 0 }
 local needCc = { 5, 6, 7, 8, 9, 10, 10, 10 }
 -- how many may stand at command center level 0, 1, ... 10
 local allowed = { 0, 0, 0, 0, 0, 1, 1, 2, 2, 3, 3 }
-local damage = { 25, 30, 36, 43, 52, 62, 74, 88 }
+local damage = { 25, 31, 38, 47, 58, 71, 86, 104 }
 
 local config = {
   maxLevel = maxLevel,

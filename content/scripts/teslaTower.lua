@@ -14,7 +14,7 @@ local upgradeTime = { 28800, 50400, 64800, 86400, 86400, 0 }
 local needCc = { 6, 7, 8, 9, 10, 10 }
 -- how many may stand at command center level 0, 1, ... 10
 local allowed = { 0, 0, 0, 0, 0, 0, 1, 2, 2, 3, 3 }
-local damage = { 20, 25, 30, 36, 43, 50 }
+local damage = { 20, 26, 33, 41, 50, 60 }
 
 local config = {
   maxLevel = maxLevel,

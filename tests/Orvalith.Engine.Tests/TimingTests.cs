@@ -121,6 +121,21 @@ public class TimingTests
     }
 
     [Fact]
+    public void A_yoyo_tween_goes_there_and_back_and_then_completes_at_its_start()
+    {
+        using var host = TestScene.Host();
+        var values = new List<float>();
+        bool done = false;
+        host.Engine.Tweens.Float(0, 10, 1, values.Add).SetLoops(1, yoyo: true).Then(() => done = true);
+        host.Step(25, 0.1);
+        Assert.True(done);
+        Assert.Equal(10, values.Max());
+        Assert.Equal(0, values[^1]);
+        int peak = values.IndexOf(10);
+        Assert.InRange(peak, 8, 11);
+    }
+
+    [Fact]
     public void Game_time_tweens_hold_at_time_scale_zero_and_real_time_ones_run()
     {
         using var host = TestScene.Host();

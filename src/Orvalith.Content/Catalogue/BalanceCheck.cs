@@ -22,6 +22,9 @@ public static class BalanceCheck
     /// <summary>The top upgrade of a kind with several levels takes at least this long ("hours at the top").</summary>
     public const float ShortestTopStep = 60 * 60;
 
+    /// <summary>Filling the camps takes at most this many hours of gas production.</summary>
+    public const double MostHoursPerArmy = 8;
+
     /// <summary>Assumed length of an attack when weighing an army against the defences it faces.</summary>
     public const float BattleSeconds = 180;
 
@@ -184,12 +187,21 @@ public static class BalanceCheck
         }
     }
 
-    /// <summary>The camps must house every open troop kind, and grow with the command center.</summary>
+    /// <summary>
+    /// The camps must house every open troop kind and grow with the command center, and filling them with
+    /// the strongest open troop must cost no more than the storages hold and a few hours of production.
+    /// </summary>
     private static void CheckHousing(ContentCatalogue catalogue, Progression progression, List<string> findings)
     {
         int previous = 0;
         for (int cc = 1; cc <= progression.TopCommandCenterLevel; cc++)
         {
+            var (army, _) = Forces(catalogue, progression, cc);
+            var (_, gasPerHour) = progression.ProductionAt(cc);
+            if (army.TrainingCost > progression.StorageAt(cc).gas || army.TrainingCost > gasPerHour * MostHoursPerArmy)
+            {
+                findings.Add($"command center level {cc}: a full army costs {army.TrainingCost:0} gas, more than the storages or {MostHoursPerArmy} hours of production give");
+            }
             int housing = progression.StorageAt(cc).troop;
             if (housing < previous)
             {
@@ -241,7 +253,8 @@ public static class BalanceCheck
         }
     }
 
-    internal readonly record struct Force(double Health, double Dps);
+    /// <summary>A side of a battle summed up; <see cref="TrainingCost"/> is what training the army costs.</summary>
+    internal readonly record struct Force(double Health, double Dps, double TrainingCost = 0);
 
     /// <summary>
     /// The army filling the camps with the strongest open troop at its open research level, against every
@@ -268,7 +281,7 @@ public static class BalanceCheck
                 continue;
             }
             int units = housing / Math.Max(c.housingSpace, 1);
-            var force = new Force(units * (double)c.healthPoints, units * (double)c.damagePerSecond);
+            var force = new Force(units * (double)c.healthPoints, units * (double)c.damagePerSecond, units * Value(c.trainingCost));
             if (force.Health * force.Dps > strongest)
             {
                 strongest = force.Health * force.Dps;

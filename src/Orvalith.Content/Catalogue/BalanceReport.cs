@@ -115,8 +115,8 @@ public static class BalanceReport
         sb.AppendLine("Everything open built and upgraded as far as the level allows. The army fills the camps with the open troop");
         sb.AppendLine("that deals the most damage; the defence is every open defence (walls and traps left out).");
         sb.AppendLine();
-        sb.AppendLine("| CC | Gold stored | Gas stored | Gold / h | Gas / h | Next CC costs | Hours to earn it | Army housing | Army HP | Army DPS | Base HP | Defence DPS |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| CC | Gold stored | Gas stored | Gold / h | Gas / h | Next CC costs | Hours to earn it | Army housing | Army HP | Army DPS | Army costs | Base HP | Defence DPS |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         var cc1 = catalogue.Levels("commandCenter");
         for (int cc = 1; cc <= progression.TopCommandCenterLevel; cc++)
         {
@@ -125,7 +125,7 @@ public static class BalanceReport
             var next = cc <= cc1.Count ? cc1[cc - 1].upgradeCost : new Resource();
             string hours = next.gold > 0 && gold > 0 ? (next.gold / gold).ToString("0.0", CultureInfo.InvariantCulture) : "–";
             var (army, defence) = BalanceCheck.Forces(catalogue, progression, cc);
-            sb.AppendLine($"| {cc} | {N(storage.gold)} | {N(storage.gas)} | {N(gold)} | {N(gas)} | {(next.hasValue() ? Cost(next) : "–")} | {hours} | {storage.troop} | {N(army.Health)} | {N(army.Dps)} | {N(defence.Health)} | {N(defence.Dps)} |");
+            sb.AppendLine($"| {cc} | {N(storage.gold)} | {N(storage.gas)} | {N(gold)} | {N(gas)} | {(next.hasValue() ? Cost(next) : "–")} | {hours} | {storage.troop} | {N(army.Health)} | {N(army.Dps)} | {N(army.TrainingCost)} | {N(defence.Health)} | {N(defence.Dps)} |");
         }
         sb.AppendLine();
     }

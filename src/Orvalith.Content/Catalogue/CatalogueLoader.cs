@@ -272,6 +272,11 @@ internal sealed partial class CatalogueLoader
                 ok = false;
             }
         }
+        foreach (var (name, line) in ScriptKeys.Unknown(text))
+        {
+            Error(relative, name, $"unknown key (line {line}): no configuration field has this name, so its value would be lost");
+            ok = false;
+        }
         return ok ? text : null;
     }
 

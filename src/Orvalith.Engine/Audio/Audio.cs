@@ -90,10 +90,19 @@ public sealed class Audio
         foreach (var s in _sources.ToArray()) s.Stop();
     }
 
-    internal void Update() { }
+    private readonly List<SoundEvent> _pending = new(32);
+
+    /// <summary>Hands the commands given since the last frame (including between frames) to the frame output.</summary>
+    internal void Update()
+    {
+        var sounds = _engine.Output.Sounds;
+        sounds.Clear();
+        sounds.AddRange(_pending);
+        _pending.Clear();
+    }
 
     private void Record(SoundEventKind kind, AudioClip? clip, int voice, float volume, bool loop, SceneObject? source)
-        => _engine.Output.Sounds.Add(new SoundEvent(kind, clip, voice, volume, loop, source));
+        => _pending.Add(new SoundEvent(kind, clip, voice, volume, loop, source));
 }
 
 /// <summary>

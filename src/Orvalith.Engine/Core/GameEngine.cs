@@ -10,6 +10,9 @@ public sealed class EngineOptions
     /// <summary>Where preferences and downloads live (see <see cref="DataFolder.Resolve"/>).</summary>
     public required string DataFolder { get; init; }
 
+    /// <summary>The log to use; pass one with listeners attached to see what happens during start-up.</summary>
+    public Log? Log { get; init; }
+
     /// <summary>File name of the preferences inside the data folder.</summary>
     public string PreferencesFile { get; init; } = "preferences.json";
 
@@ -31,6 +34,21 @@ public sealed class GameEngine
 
     private readonly List<Component> _components = new(4096);
     private readonly List<Component> _toStart = new(256);
+    private readonly List<Component> _fixedList = new(256);
+    private readonly List<Component> _frameList = new(1024);
+    private readonly List<Component> _afterList = new(256);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Hooks> s_hooks = new();
+
+    [Flags]
+    private enum Hooks { None = 0, Fixed = 1, Frame = 2, After = 4 }
+
+    /// <summary>Which frame hooks a component type overrides, so the frame loop skips the ones that do nothing.</summary>
+    private static Hooks HooksOf(Type t) => s_hooks.GetOrAdd(t, static type =>
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        bool Overrides(string name) => type.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        return (Overrides("OnFixedStep") ? Hooks.Fixed : 0) | (Overrides("OnFrame") ? Hooks.Frame : 0) | (Overrides("OnAfterFrame") ? Hooks.After : 0);
+    });
     private readonly FrameOutput _output = new();
     private readonly InputSnapshot _snapshot = new();
     private double _fixedAccumulator;
@@ -43,7 +61,7 @@ public sealed class GameEngine
         Host = host ?? throw new ArgumentNullException(nameof(host));
         Options = options ?? throw new ArgumentNullException(nameof(options));
         s_current.Value = this;
-        Log = new Log();
+        Log = options.Log ?? new Log();
         MainThread = new MainThreadQueue(Log);
         Time = new Time();
         Routines = new Routines(this);
@@ -196,6 +214,10 @@ public sealed class GameEngine
         c.RegistryIndex = _components.Count;
         _components.Add(c);
         _toStart.Add(c);
+        var hooks = HooksOf(c.GetType());
+        if ((hooks & Hooks.Fixed) != 0) _fixedList.Add(c);
+        if ((hooks & Hooks.Frame) != 0) _frameList.Add(c);
+        if ((hooks & Hooks.After) != 0) _afterList.Add(c);
     }
 
     internal void Unregister(Component c)
@@ -229,10 +251,11 @@ public sealed class GameEngine
 
     private void RunPhase(Phase phase)
     {
-        int count = _components.Count;
+        var list = phase switch { Phase.Fixed => _fixedList, Phase.Frame => _frameList, _ => _afterList };
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = list[i];
             if (!c.Started || !c.ShouldRun) continue;
             try
             {
@@ -251,6 +274,9 @@ public sealed class GameEngine
     {
         if (_removedCount == 0) return;
         _components.RemoveAll(static c => c.Removed);
+        _fixedList.RemoveAll(static c => c.Removed);
+        _frameList.RemoveAll(static c => c.Removed);
+        _afterList.RemoveAll(static c => c.Removed);
         _removedCount = 0;
     }
 

@@ -39,9 +39,10 @@ public sealed class HeadlessHost : IDisposable
         Platform = new HeadlessPlatform();
         if (windowSize is { } ws) Platform.WindowSize = ws;
         Services = new HostServices { Graphics = Graphics, Text = Text, Audio = Audio, Input = InputSource, Platform = Platform };
-        Engine = new GameEngine(Services, new EngineOptions { DataFolder = dataFolder });
         LogRecord = new MemoryLogListener(2000);
-        Engine.Log.AddListener(LogRecord);
+        var log = new Log();
+        log.AddListener(LogRecord);
+        Engine = new GameEngine(Services, new EngineOptions { DataFolder = dataFolder, Log = log });
     }
 
     public GameEngine Engine { get; }

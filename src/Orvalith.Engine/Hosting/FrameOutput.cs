@@ -8,7 +8,7 @@ public sealed class FrameOutput
 
     public DrawList Draws { get; } = new();
 
-    /// <summary>Audio commands already sent to the device during the frame, in order.</summary>
+    /// <summary>Audio commands sent to the device since the previous frame's output, in order.</summary>
     public List<SoundEvent> Sounds { get; } = new(32);
 
     /// <summary>Set when game code asked to quit; the host closes after drawing this frame.</summary>
@@ -17,6 +17,6 @@ public sealed class FrameOutput
     internal void Reset()
     {
         Draws.Clear();
-        Sounds.Clear();
+        QuitRequested = false;
     }
 }

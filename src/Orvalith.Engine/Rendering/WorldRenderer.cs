@@ -16,7 +16,8 @@ public sealed class WorldRenderer
     private Item[] _items = new Item[4096];
     private int _count;
     private int _seq;
-    private readonly ItemComparer _comparer = new();
+    private int[] _order = new int[4096];
+    private int[] _scratch = new int[4096];
 
     internal WorldRenderer(GameEngine engine) => _engine = engine;
 
@@ -30,19 +31,46 @@ public sealed class WorldRenderer
         public SceneObject Source;
     }
 
-    private sealed class ItemComparer : IComparer<Item>
+    private static int Compare(ref Item a, ref Item b)
     {
-        public int Compare(Item a, Item b)
+        int c = a.Layer.CompareTo(b.Layer); if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order); if (c != 0) return c;
+        c = b.Depth.CompareTo(a.Depth); if (c != 0) return c;
+        c = a.GroupId.CompareTo(b.GroupId); if (c != 0) return c;
+        c = a.InnerLayer.CompareTo(b.InnerLayer); if (c != 0) return c;
+        c = a.InnerOrder.CompareTo(b.InnerOrder); if (c != 0) return c;
+        c = b.InnerDepth.CompareTo(a.InnerDepth); if (c != 0) return c;
+        return a.Seq.CompareTo(b.Seq);
+    }
+
+    /// <summary>
+    /// Sorts the index array. Frames mostly repeat the previous order, so an already sorted list is detected in
+    /// one pass; otherwise a bottom-up merge sort over pooled buffers (the library sorts allocate a comparison
+    /// delegate per call).
+    /// </summary>
+    private void SortOrder(int n)
+    {
+        var items = _items;
+        var a = _order;
+        bool sorted = true;
+        for (int i = 1; i < n; i++)
+            if (Compare(ref items[a[i - 1]], ref items[a[i]]) > 0) { sorted = false; break; }
+        if (sorted) return;
+        var b = _scratch;
+        for (int width = 1; width < n; width *= 2)
         {
-            int c = a.Layer.CompareTo(b.Layer); if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order); if (c != 0) return c;
-            c = b.Depth.CompareTo(a.Depth); if (c != 0) return c;
-            c = a.GroupId.CompareTo(b.GroupId); if (c != 0) return c;
-            c = a.InnerLayer.CompareTo(b.InnerLayer); if (c != 0) return c;
-            c = a.InnerOrder.CompareTo(b.InnerOrder); if (c != 0) return c;
-            c = b.InnerDepth.CompareTo(a.InnerDepth); if (c != 0) return c;
-            return a.Seq.CompareTo(b.Seq);
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                int i = lo, j = mid, k = lo;
+                while (i < mid && j < hi) b[k++] = Compare(ref items[a[j]], ref items[a[i]]) < 0 ? a[j++] : a[i++];
+                while (i < mid) b[k++] = a[i++];
+                while (j < hi) b[k++] = a[j++];
+            }
+            (a, b) = (b, a);
         }
+        _order = a;
+        _scratch = b;
     }
 
     /// <summary>The camera the world is drawn with, or null.</summary>
@@ -70,6 +98,8 @@ public sealed class WorldRenderer
     internal void Remove(WorldDrawable d) => _drawables.Remove(d);
 
     private SortingGroup? _currentGroup;
+    private bool _orderValid;
+    private int _lastCount;
     private CameraView _view;
 
     internal void Build(FrameOutput output)
@@ -91,11 +121,16 @@ public sealed class WorldRenderer
             catch (Exception e) { _engine.Log.Error($"{d}: {e}"); }
         }
         _currentGroup = null;
-        _items.AsSpan(0, _count).Sort(_comparer);
+        if (_order.Length < _count) { _order = new int[_items.Length]; _scratch = new int[_items.Length]; }
+        // Items are collected in the same order each frame, so the previous order is a good starting guess.
+        if (!_orderValid || _lastCount != _count) for (int i = 0; i < _count; i++) _order[i] = i;
+        SortOrder(_count);
+        _orderValid = true;
+        _lastCount = _count;
         var list = output.Draws;
         for (int i = 0; i < _count; i++)
         {
-            ref var it = ref _items[i];
+            ref var it = ref _items[_order[i]];
             ref var c = ref list.Add();
             c.Kind = DrawKind.Quad;
             c.Layer = DrawLayer.World;

@@ -23,6 +23,13 @@ public sealed class Tween
     public bool IsCancelled { get; private set; }
     public Action? OnComplete { get; set; }
 
+    /// <summary>Repeats <paramref name="count"/> more times (-1: forever); with <paramref name="yoyo"/> every other run goes backwards.</summary>
+    public Tween SetLoops(int count, bool yoyo = false) { LoopsLeft = count; Yoyo = yoyo; return this; }
+
+    internal int LoopsLeft;
+    internal bool Yoyo;
+    internal bool Backwards;
+
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
     public Tween SetDelay(float seconds) { Delay = Math.Max(0, seconds); return this; }
     public Tween SetRealTime(bool real = true) { UseRealTime = real; return this; }
@@ -125,8 +132,25 @@ public sealed class Tweens
             if (active < 0) continue;
             try
             {
-                if (t.Duration <= 0 || active >= t.Duration) t.Complete();
-                else t.Apply!(Easing.Evaluate(t.Ease, active / t.Duration));
+                if (active >= t.Duration && t.LoopsLeft != 0 && t.Duration > 0)
+                {
+                    // Carry the overshoot into the next run so a looping tween keeps its rhythm.
+                    t.Apply!(t.Backwards ? 0f : 1f);
+                    if (t.LoopsLeft > 0) t.LoopsLeft--;
+                    t.Elapsed -= t.Duration;
+                    active -= t.Duration;
+                    if (t.Yoyo) t.Backwards = !t.Backwards;
+                }
+                if (t.Duration <= 0 || active >= t.Duration)
+                {
+                    if (t.Backwards) { t.IsRunning = false; t.Apply!(0f); t.OnComplete?.Invoke(); }
+                    else t.Complete();
+                }
+                else
+                {
+                    float p = Easing.Evaluate(t.Ease, active / t.Duration);
+                    t.Apply!(t.Backwards ? 1f - p : p);
+                }
             }
             catch (Exception e)
             {

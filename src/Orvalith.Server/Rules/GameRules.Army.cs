@@ -16,7 +16,7 @@ public sealed partial class GameRules
     {
         var army = s.Army;
         var rec = ArmyKind(s, shortCode, spell ? KindCodes.TypeSpell : KindCodes.TypeTroop);
-        if (count is < 1 or > MaxQueueCount) throw Bad($"count must be between 1 and {MaxQueueCount}, not {count}.");
+        if (count is < 1 or > MaxQueueCount) throw Bad($"\"count\" must be between 1 and {MaxQueueCount}, not {count}.");
         var n = (int)count;
         if (rec.degree <= 0) throw new RuleViolation(RuleCodes.Locked, $"{shortCode} is not available yet.");
 
@@ -103,7 +103,7 @@ public sealed partial class GameRules
     /// </summary>
     public ResponseData UpgradeTroopDidFinish(PlayerState s, string shortCode, long forced, string type, double now)
     {
-        if (forced is not (0 or 1)) throw Bad($"forced must be 0 or 1, not {forced}.");
+        if (forced is not (0 or 1)) throw Bad($"\"forced\" must be 0 or 1, not {forced}.");
         var rec = ResearchKind(s, shortCode, type);
         if (rec.state != ItemState.UPGRADING)
         {
@@ -139,7 +139,7 @@ public sealed partial class GameRules
     {
         if (type is not (KindCodes.TypeTroop or KindCodes.TypeSpell))
         {
-            throw Bad($"type must be \"troop\" or \"spell\", not \"{type}\".");
+            throw Bad($"\"type\" must be \"troop\" or \"spell\", not \"{type}\".");
         }
         return ArmyKind(s, shortCode, type);
     }

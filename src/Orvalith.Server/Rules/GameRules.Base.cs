@@ -22,7 +22,7 @@ public sealed partial class GameRules
         }
         if (instanceId is < MinClientInstanceId or > MaxClientInstanceId)
         {
-            throw Bad($"instanceId must be a five-digit number, not {instanceId}.");
+            throw Bad($"\"instanceId\" must be a five-digit number, not {instanceId}.");
         }
         if (BaseQueries.Find(s.Base, instanceId) is not null)
         {
@@ -110,7 +110,7 @@ public sealed partial class GameRules
     /// </summary>
     public ResponseData BuildDidFinish(PlayerState s, int instanceId, long forced, double now)
     {
-        if (forced is not (0 or 1)) throw Bad($"forced must be 0 or 1, not {forced}.");
+        if (forced is not (0 or 1)) throw Bad($"\"forced\" must be 0 or 1, not {forced}.");
         var d = BaseQueries.Require(s.Base, instanceId);
         var kind = Catalogue.Kind(d.shortCode);
         if (!BaseQueries.IsWorking(d))
@@ -158,7 +158,7 @@ public sealed partial class GameRules
     {
         if (productShortCode is not (KindCodes.Gold or KindCodes.Gas))
         {
-            throw Bad($"productShortCode must be \"gold\" or \"gas\", not \"{productShortCode}\".");
+            throw Bad($"\"productShortCode\" must be \"gold\" or \"gas\", not \"{productShortCode}\".");
         }
         var p = s.Profile;
         var gold = productShortCode == KindCodes.Gold;

@@ -98,7 +98,7 @@ public sealed partial class GameRules
         {
             throw new RuleViolation(RuleCodes.WrongKind, $"\"{shortCode}\" is not sold for in-game currency.");
         }
-        if (quantity is < 1 or > MaxPurchaseQuantity) throw Bad($"quantity must be between 1 and {MaxPurchaseQuantity}, not {quantity}.");
+        if (quantity is < 1 or > MaxPurchaseQuantity) throw Bad($"\"quantity\" must be between 1 and {MaxPurchaseQuantity}, not {quantity}.");
         var n = (int)quantity;
         var costs = kind.currencyCosts;
         var currency = costs.gold > 0 ? KindCodes.Gold : costs.gas <= 0 ? KindCodes.Gem : KindCodes.Gas;
@@ -157,7 +157,7 @@ public sealed partial class GameRules
     /// </summary>
     private static void RequireFreshArmyId(TroopsData army, int id, ItemData owner)
     {
-        if (id is < 10 or > MaxClientInstanceId) throw Bad($"newInstanceId must be between 10 and {MaxClientInstanceId}, not {id}.");
+        if (id is < 10 or > MaxClientInstanceId) throw Bad($"\"newInstanceId\" must be between 10 and {MaxClientInstanceId}, not {id}.");
         if (id == owner.instanceId) return;
         var lists = new[] { army.heros, army.troops, army.spells, army.weapons, army.armors, army.trainingQueue,
             army.trainedTroops, army.trainingSpellQueue, army.trainedSpells };

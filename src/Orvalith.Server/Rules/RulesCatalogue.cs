@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Orvalith.Data.Army;
 using Orvalith.Data.Items;
 using Orvalith.Data.Json;
@@ -13,7 +14,10 @@ namespace Orvalith.Server.Rules;
 /// </summary>
 public sealed class RulesCatalogue
 {
+    private const int MaxCachedConfigs = 50_000;
+
     private readonly Dictionary<string, Item> _kinds = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<(string, int, int, int, int), Configuration> _configs = new();
 
     public RulesCatalogue(BaseItemsData items, StoreData store, BadgesData badges, GameConfig config, StartingState start)
     {
@@ -42,19 +46,28 @@ public sealed class RulesCatalogue
         Find(shortCode) ?? throw new RuleViolation(RuleCodes.UnknownKind, $"There is no kind \"{shortCode}\".");
 
     /// <summary>
-    /// The configuration of a kind at a level. A script that fails is a fault of the content, reported
-    /// as such instead of letting the request half-apply.
+    /// The configuration of a kind at a level, shared by every caller: read it, never change it (copy
+    /// first). A script that fails is a fault of the content, reported as such instead of letting the
+    /// request half-apply.
     /// </summary>
     public Configuration Config(Item kind, int level, int ccLevel, int count = 0, int degree = 1)
     {
+        var key = (kind.shortCode, level, ccLevel, count, degree);
+        if (_configs.TryGetValue(key, out var known)) return known;
+        Configuration config;
         try
         {
-            return LevelScript.decodeConfig(kind.luaConfig, level, ccLevel, degree, count, kind.shortCode);
+            config = LevelScript.decodeConfig(kind.luaConfig, level, ccLevel, degree, count, kind.shortCode);
         }
         catch (Exception e) when (e is not RuleViolation)
         {
             throw new RuleViolation(RuleCodes.ContentError, $"The level script of \"{kind.shortCode}\" failed: {e.Message}");
         }
+        // Every rule asks for the same few configurations many times per event; the level scripts'
+        // own cache hands out copies, which is what costs.
+        if (_configs.Count >= MaxCachedConfigs) _configs.Clear();
+        _configs[key] = config;
+        return config;
     }
 }
 

@@ -41,6 +41,16 @@ public sealed class ContentLintTests
             TurretScript, "$cclevel", "unknown placeholder"
         },
         {
+            "a level script with a misspelt figure",
+            c => c.Replace(TurretScript, "  attackSpeed = 0.8,", "  atackSpeed = 0.8,"),
+            TurretScript, "atackSpeed", "unknown key (line 29)"
+        },
+        {
+            "a level script setting a misspelt field afterwards",
+            c => c.Replace(TurretScript, "return config", "config.upgradePrerequisite = {}\nreturn config"),
+            TurretScript, "upgradePrerequisite", "unknown key"
+        },
+        {
             "a kind without a level script",
             c => c.Delete(TurretScript),
             TurretScript, "luaConfig", "no level script"
