@@ -7,7 +7,7 @@ local healthPoints = { 60, 70, 80, 95, 110 }
 local damage = { 180, 220, 270, 330, 400 }
 local trainingCost = { 1500, 2000, 2500, 3000, 3500 }
 -- research from a level to the next, and the lab level each level needs
-local researchCost = { 250000, 600000, 1200000, 2200000, 0 }
+local researchCost = { 125000, 300000, 600000, 1100000, 0 }
 local researchTime = { 21600, 43200, 64800, 86400, 0 }
 local needLab = { 0, 4, 5, 6, 7 }
 

@@ -16,7 +16,7 @@ local upgradeTime = { 0 }
 local needCc = { 1 }
 -- how many may stand at command center level 0, 1, ... 10
 local allowed = { 0, 2, 2, 3, 3, 4, 4, 5, 5, 5, 5 }
-local priceByCount = { 0, 5000, 50000, 250000, 1000000 }
+local priceByCount = { 0, 5000, 50000, 250000, 750000 }
 
 local config = {
   maxLevel = maxLevel,

@@ -6,7 +6,7 @@ if level < 1 or level > maxLevel then level = maxLevel end
 local trainingCost = { 3000, 3600, 4200, 4800, 5400 }
 local lifeTime = { 3, 4, 5, 6, 7 }
 -- research from a level to the next, and the lab level each level needs
-local researchCost = { 200000, 500000, 1000000, 1800000, 0 }
+local researchCost = { 100000, 250000, 500000, 900000, 0 }
 local researchTime = { 28800, 50400, 72000, 86400, 0 }
 local needLab = { 0, 4, 6, 7, 8 }
 

@@ -8,7 +8,7 @@ local healthPoints = { 40, 70, 110 }
 local trainingTime = { 15, 15, 15 }
 local trainingCost = { 80, 130, 200 }
 -- research from a level to the next, and the lab level each level needs
-local researchCost = { 40000, 200000, 0 }
+local researchCost = { 20000, 100000, 0 }
 local researchTime = { 3600, 28800, 0 }
 local needLab = { 3, 5, 7 }
 

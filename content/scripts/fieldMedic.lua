@@ -7,7 +7,7 @@ local healthPoints = { 120, 135, 150, 170, 190 }
 local damage = { -35, -42, -55, -65, -80 }
 local trainingCost = { 5000, 6000, 8000, 10000, 12000 }
 -- research from a level to the next, and the lab level each level needs
-local researchCost = { 300000, 800000, 1500000, 2500000, 0 }
+local researchCost = { 150000, 400000, 750000, 1250000, 0 }
 local researchTime = { 28800, 50400, 72000, 86400, 0 }
 local needLab = { 0, 4, 5, 6, 7 }
 

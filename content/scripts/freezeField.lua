@@ -6,7 +6,7 @@ if level < 1 or level > maxLevel then level = maxLevel end
 local trainingCost = { 2000, 2600, 3200, 3800, 4400 }
 local lifeTime = { 4, 5, 6, 7, 8 }
 -- research from a level to the next, and the lab level each level needs
-local researchCost = { 100000, 300000, 700000, 1500000, 0 }
+local researchCost = { 50000, 150000, 350000, 750000, 0 }
 local researchTime = { 14400, 36000, 57600, 86400, 0 }
 local needLab = { 0, 2, 4, 6, 8 }
 

@@ -11,10 +11,10 @@ local healthPoints = { 400, 440, 480, 530, 580, 640, 700, 760, 820, 880 }
 local upgradeCost = { 300, 700, 1400, 3000, 7000, 14000, 28000, 56000, 84000, 0 }
 local upgradeTime = { 60, 300, 900, 1800, 3600, 7200, 14400, 21600, 28800, 0 }
 -- command center level that allows each level
-local needCc = { 1, 1, 2, 2, 3, 3, 4, 5, 6, 7 }
+local needCc = { 1, 1, 2, 2, 3, 4, 5, 6, 8, 10 }
 -- how many may stand at command center level 0, 1, ... 10
-local allowed = { 0, 1, 2, 3, 4, 5, 6, 6, 7, 7, 7 }
-local rate = { 200, 400, 700, 1000, 1400, 1800, 2300, 2800, 3400, 4000 }
+local allowed = { 0, 1, 2, 3, 4, 5, 6, 6, 7, 8, 8 }
+local rate = { 200, 400, 700, 1000, 1400, 1800, 2300, 2800, 3500, 4500 }
 local holds = { 1000, 2000, 4000, 8000, 14000, 22000, 32000, 45000, 60000, 80000 }
 
 local config = {

@@ -7,7 +7,7 @@ local healthPoints = { 500, 560, 620, 690, 770, 850 }
 local damage = { 40, 48, 58, 70, 84, 100 }
 local trainingCost = { 4000, 5000, 6000, 7000, 8000, 9000 }
 -- research from a level to the next, and the lab level each level needs
-local researchCost = { 400000, 900000, 1500000, 2200000, 3000000, 0 }
+local researchCost = { 200000, 450000, 750000, 1100000, 1500000, 0 }
 local researchTime = { 28800, 50400, 72000, 86400, 86400, 0 }
 local needLab = { 0, 5, 6, 7, 8, 8 }
 

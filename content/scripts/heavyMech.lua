@@ -7,7 +7,7 @@ local healthPoints = { 300, 360, 430, 520, 670, 940 }
 local damage = { 11, 14, 19, 24, 31, 43 }
 local trainingCost = { 250, 750, 1250, 1750, 2250, 3000 }
 -- research from a level to the next, and the lab level each level needs
-local researchCost = { 100000, 250000, 600000, 1200000, 2200000, 0 }
+local researchCost = { 50000, 125000, 300000, 600000, 1100000, 0 }
 local researchTime = { 7200, 21600, 43200, 64800, 86400, 0 }
 local needLab = { 0, 2, 3, 4, 5, 6 }
 

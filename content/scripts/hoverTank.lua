@@ -7,7 +7,7 @@ local healthPoints = { 180, 210, 240, 270, 310, 350 }
 local damage = { 40, 48, 57, 67, 78, 90 }
 local trainingCost = { 400, 600, 800, 1000, 1300, 1600 }
 -- research from a level to the next, and the lab level each level needs
-local researchCost = { 150000, 350000, 700000, 1300000, 2300000, 0 }
+local researchCost = { 75000, 175000, 350000, 650000, 1150000, 0 }
 local researchTime = { 14400, 28800, 50400, 72000, 86400, 0 }
 local needLab = { 0, 3, 4, 5, 6, 7 }
 

@@ -14,7 +14,7 @@ local upgradeTime = { 300, 1800, 7200, 14400, 28800, 43200, 64800, 0 }
 local needCc = { 1, 1, 2, 3, 4, 5, 6, 7 }
 -- how many may stand at command center level 0, 1, ... 10
 local allowed = { 0, 2, 2, 2, 3, 3, 4, 5, 5, 6, 7 }
-local damage = { 9, 11, 15, 19, 25, 31, 40, 48 }
+local damage = { 9, 12, 16, 21, 28, 36, 46, 56 }
 
 local config = {
   maxLevel = maxLevel,

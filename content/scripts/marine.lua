@@ -7,7 +7,7 @@ local healthPoints = { 45, 54, 65, 78, 95, 110 }
 local damage = { 8, 11, 14, 18, 23, 26 }
 local trainingCost = { 25, 40, 60, 100, 150, 200 }
 -- research from a level to the next, and the lab level each level needs
-local researchCost = { 20000, 60000, 200000, 600000, 1500000, 0 }
+local researchCost = { 10000, 30000, 100000, 300000, 750000, 0 }
 local researchTime = { 600, 7200, 21600, 43200, 86400, 0 }
 local needLab = { 0, 1, 2, 3, 4, 5 }
 

@@ -8,9 +8,9 @@ local healthPoints = { 15, 30, 50 }
 local trainingTime = { 5, 5, 5 }
 local trainingCost = { 10, 20, 30 }
 -- research from a level to the next, and the lab level each level needs
-local researchCost = { 40000, 200000, 0 }
+local researchCost = { 20000, 100000, 0 }
 local researchTime = { 3600, 28800, 0 }
-local needLab = { 1, 2, 4 }
+local needLab = { 0, 2, 4 }
 
 local config = {
   maxLevel = maxLevel,
@@ -20,7 +20,6 @@ local config = {
   trainingCost = { gas = trainingCost[level] },
   upgradeCost = { gas = researchCost[level] },
   upgradeTime = researchTime[level],
-  prerequisites = { { shortCode = "researchLab", level = 1 } },
 }
 if level < maxLevel then
   config.upgradePrerequisites = { { shortCode = "researchLab", level = needLab[level + 1] } }

@@ -7,7 +7,7 @@ local trainingCost = { 4000, 4800, 5600, 6400, 7200 }
 local lifeTime = { 10, 10, 10, 10, 10 }
 local damage = { 300, 380, 460, 540, 620 }
 -- research from a level to the next, and the lab level each level needs
-local researchCost = { 250000, 600000, 1200000, 2000000, 0 }
+local researchCost = { 125000, 300000, 600000, 1000000, 0 }
 local researchTime = { 28800, 50400, 72000, 86400, 0 }
 local needLab = { 0, 4, 6, 7, 8 }
 

@@ -8,7 +8,7 @@ if cc > 10 then cc = 10 end
 
 local healthPoints = { 20, 20, 20, 20, 20 }
 -- price and seconds of the upgrade from a level to the next
-local upgradeCost = { 50000, 200000, 600000, 1500000, 0 }
+local upgradeCost = { 50000, 200000, 500000, 1000000, 0 }
 local upgradeTime = { 7200, 21600, 43200, 86400, 0 }
 -- command center level that allows each level
 local needCc = { 5, 6, 7, 8, 9 }

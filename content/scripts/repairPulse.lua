@@ -6,7 +6,7 @@ if level < 1 or level > maxLevel then level = maxLevel end
 local trainingCost = { 1500, 2000, 2500, 3000, 3500 }
 local lifeTime = { 8, 9, 10, 11, 12 }
 -- research from a level to the next, and the lab level each level needs
-local researchCost = { 150000, 400000, 900000, 1700000, 0 }
+local researchCost = { 75000, 200000, 450000, 850000, 0 }
 local researchTime = { 21600, 43200, 64800, 86400, 0 }
 local needLab = { 0, 3, 5, 7, 8 }
 

@@ -8,8 +8,8 @@ if cc > 10 then cc = 10 end
 
 local healthPoints = { 500, 550, 600, 650, 700, 750, 830, 950 }
 -- price and seconds of the upgrade from a level to the next
-local upgradeCost = { 50000, 150000, 400000, 800000, 1300000, 1800000, 2500000, 0 }
-local upgradeTime = { 7200, 14400, 28800, 43200, 57600, 72000, 86400, 0 }
+local upgradeCost = { 50000, 150000, 400000, 800000, 1000000, 1200000, 1500000, 0 }
+local upgradeTime = { 1800, 14400, 28800, 43200, 57600, 72000, 86400, 0 }
 -- command center level that allows each level
 local needCc = { 3, 4, 5, 6, 7, 8, 9, 10 }
 -- how many may stand at command center level 0, 1, ... 10

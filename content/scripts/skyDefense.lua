@@ -8,8 +8,8 @@ if cc > 10 then cc = 10 end
 
 local healthPoints = { 800, 850, 900, 950, 1000, 1050, 1100, 1210 }
 -- price and seconds of the upgrade from a level to the next
-local upgradeCost = { 90000, 270000, 540000, 800000, 1100000, 1500000, 2000000, 0 }
-local upgradeTime = { 21600, 36000, 50400, 64800, 72000, 86400, 86400, 0 }
+local upgradeCost = { 90000, 270000, 540000, 800000, 1100000, 1400000, 1700000, 0 }
+local upgradeTime = { 7200, 21600, 36000, 50400, 64800, 86400, 86400, 0 }
 -- command center level that allows each level
 local needCc = { 4, 5, 6, 7, 8, 9, 10, 10 }
 -- how many may stand at command center level 0, 1, ... 10

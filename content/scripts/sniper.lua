@@ -7,7 +7,7 @@ local healthPoints = { 20, 23, 28, 33, 40, 44 }
 local damage = { 7, 9, 12, 16, 20, 22 }
 local trainingCost = { 50, 80, 120, 160, 200, 300 }
 -- research from a level to the next, and the lab level each level needs
-local researchCost = { 30000, 80000, 250000, 750000, 1750000, 0 }
+local researchCost = { 15000, 40000, 125000, 350000, 750000, 0 }
 local researchTime = { 1800, 10800, 28800, 50400, 86400, 0 }
 local needLab = { 0, 1, 2, 3, 4, 5 }
 

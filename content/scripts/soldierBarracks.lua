@@ -8,7 +8,7 @@ if cc > 10 then cc = 10 end
 
 local healthPoints = { 250, 290, 330, 370, 420, 470, 520, 580 }
 -- price and seconds of the upgrade from a level to the next
-local upgradeCost = { 2000, 8000, 30000, 90000, 250000, 600000, 1200000, 0 }
+local upgradeCost = { 2000, 8000, 30000, 90000, 250000, 600000, 1100000, 0 }
 local upgradeTime = { 300, 1800, 7200, 14400, 28800, 43200, 86400, 0 }
 -- command center level that allows each level
 local needCc = { 1, 2, 3, 4, 5, 6, 7, 8 }

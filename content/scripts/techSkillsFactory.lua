@@ -9,7 +9,7 @@ if cc > 10 then cc = 10 end
 local healthPoints = { 425, 470, 520, 600, 660 }
 -- price and seconds of the upgrade from a level to the next
 local upgradeCost = { 75000, 250000, 600000, 1200000, 0 }
-local upgradeTime = { 14400, 28800, 50400, 72000, 0 }
+local upgradeTime = { 1800, 28800, 50400, 72000, 0 }
 -- command center level that allows each level
 local needCc = { 3, 4, 5, 7, 9 }
 -- how many may stand at command center level 0, 1, ... 10

@@ -8,13 +8,13 @@ if cc > 10 then cc = 10 end
 
 local healthPoints = { 600, 660, 730, 800, 880, 970 }
 -- price and seconds of the upgrade from a level to the next
-local upgradeCost = { 300000, 700000, 1100000, 1600000, 2200000, 0 }
-local upgradeTime = { 36000, 50400, 64800, 86400, 86400, 0 }
+local upgradeCost = { 300000, 700000, 1100000, 1400000, 1700000, 0 }
+local upgradeTime = { 28800, 50400, 64800, 86400, 86400, 0 }
 -- command center level that allows each level
 local needCc = { 6, 7, 8, 9, 10, 10 }
 -- how many may stand at command center level 0, 1, ... 10
 local allowed = { 0, 0, 0, 0, 0, 0, 1, 2, 2, 3, 3 }
-local damage = { 20, 25, 30, 36, 43, 50 }
+local damage = { 20, 26, 33, 41, 50, 60 }
 
 local config = {
   maxLevel = maxLevel,

@@ -14,7 +14,7 @@ local upgradeTime = { 600, 1800, 7200, 14400, 28800, 43200, 86400, 0 }
 local needCc = { 1, 2, 3, 4, 5, 6, 7, 8 }
 -- how many may stand at command center level 0, 1, ... 10
 local allowed = { 0, 1, 1, 2, 2, 3, 3, 4, 4, 4, 4 }
-local houses = { 20, 30, 40, 50, 60, 70, 80, 90 }
+local houses = { 20, 25, 30, 35, 40, 45, 50, 55 }
 
 local config = {
   maxLevel = maxLevel,

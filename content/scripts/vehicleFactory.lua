@@ -8,8 +8,8 @@ if cc > 10 then cc = 10 end
 
 local healthPoints = { 600, 700, 800, 900, 1000 }
 -- price and seconds of the upgrade from a level to the next
-local upgradeCost = { 100000, 300000, 700000, 1400000, 0 }
-local upgradeTime = { 14400, 28800, 50400, 72000, 0 }
+local upgradeCost = { 100000, 300000, 700000, 1100000, 0 }
+local upgradeTime = { 7200, 28800, 50400, 72000, 0 }
 -- command center level that allows each level
 local needCc = { 4, 5, 6, 7, 8 }
 -- how many may stand at command center level 0, 1, ... 10

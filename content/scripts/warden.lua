@@ -5,11 +5,10 @@ if level < 1 or level > maxLevel then level = maxLevel end
 
 local healthPoints = { 2200, 2450, 2700, 3000, 3300 }
 local damage = { 60, 66, 73, 80, 88 }
-local trainingCost = { 0, 0, 0, 0, 0 }
--- research from a level to the next, and the commandCenter level each level needs
-local researchCost = { 20000, 80000, 350000, 1000000, 0 }
+-- upgrade from a level to the next, and the command center level each level needs
+local researchCost = { 10000, 40000, 175000, 500000, 0 }
 local researchTime = { 1800, 21600, 43200, 86400, 0 }
-local needLab = { 1, 3, 5, 7, 9 }
+local needCc = { 1, 3, 5, 7, 9 }
 
 local config = {
   maxLevel = maxLevel,
@@ -19,14 +18,12 @@ local config = {
   healthPoints = healthPoints[level],
   damagePerSecond = damage[level],
   housingSpace = 25,
-  trainingTime = 0,
-  trainingCost = { gas = trainingCost[level] },
   skill = { shortCode = "influence", target = "troop", attribute = "healthPoints", percent = 8 * level },
   upgradeCost = { gas = researchCost[level] },
   upgradeTime = researchTime[level],
   prerequisites = { { shortCode = "commandCenter", level = 1 } },
 }
 if level < maxLevel then
-  config.upgradePrerequisites = { { shortCode = "commandCenter", level = needLab[level + 1] } }
+  config.upgradePrerequisites = { { shortCode = "commandCenter", level = needCc[level + 1] } }
 end
 return config

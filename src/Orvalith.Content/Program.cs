@@ -1,3 +1,4 @@
+using Orvalith.Content.Bundles;
 using Orvalith.Content.Catalogue;
 
 namespace Orvalith.Content;
@@ -8,7 +9,9 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "report") return ReportCommand.Run(args[1..]);
-        Console.Error.WriteLine("usage: Orvalith.Content build OUT | report");
+        if (args.Length > 0 && args[0] == "build") return BuildCommand.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "preview") return PreviewCommand.Run(args[1..]);
+        Console.Error.WriteLine("usage: Orvalith.Content build OUT [--content DIR] [--full] [--no-contact] | preview BUNDLES OUT.png [--scale 2] | report");
         return 2;
     }
 }

@@ -25,6 +25,9 @@ public sealed class DesktopOptions
     public bool NoVsync { get; private set; }
     public bool ShowHelp { get; private set; }
 
+    /// <summary>True when something other than a player drives or watches the run (no background throttling then).</summary>
+    public bool IsAutomated => ScriptFile != null || ExitAfter != null || FpsLog != null || ScreenshotFile != null;
+
     public const string Usage = """
         Usage: Orvalith.Desktop [options]
           --data-dir DIR             keep preferences, screenshots and saved data in DIR

@@ -1,4 +1,5 @@
 using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
 
 namespace Orvalith.Desktop.Fonts;
 
@@ -17,13 +18,17 @@ public sealed class GameFonts : IDisposable
     private readonly Dictionary<int, SpriteFontBase> _regular = new();
     private readonly Dictionary<int, SpriteFontBase> _bold = new();
 
-    public GameFonts(byte[] regularTtf, byte[] boldTtf)
+    /// <summary>Side of the glyph atlas texture; big enough that a screen's sizes and weights share one page.</summary>
+    public const int AtlasSize = 2048;
+
+    /// <param name="device">When given, both weights share one atlas texture made on it.</param>
+    public GameFonts(byte[] regularTtf, byte[] boldTtf, GraphicsDevice? device = null)
     {
         var settings = new FontSystemSettings
         {
             // Big pages mean fewer texture switches when a screen shows many sizes at once.
-            TextureWidth = 2048,
-            TextureHeight = 2048,
+            TextureWidth = AtlasSize,
+            TextureHeight = AtlasSize,
             FontResolutionFactor = 1,
             KernelWidth = 0,
             KernelHeight = 0,
@@ -32,19 +37,30 @@ public sealed class GameFonts : IDisposable
         Regular.AddFont(regularTtf);
         Bold = new FontSystem(settings);
         Bold.AddFont(boldTtf);
+        if (device != null)
+        {
+            // Both weights pack their glyphs into one atlas texture, so a line of bold text between regular
+            // ones does not split the renderer's batch (each split is a draw call, dear on software GL).
+            _sharedAtlas = new Texture2D(device, AtlasSize, AtlasSize, false, SurfaceFormat.Color);
+            var atlas = new FontAtlas(AtlasSize, AtlasSize, 256, _sharedAtlas);
+            Regular.SetFontAtlas(atlas);
+            Bold.SetFontAtlas(atlas);
+        }
     }
+
+    private readonly Texture2D? _sharedAtlas;
 
     public FontSystem Regular { get; }
     public FontSystem Bold { get; }
 
     /// <summary>Loads the fonts from the package file next to the program.</summary>
-    public static GameFonts LoadInstalled(string? baseDirectory = null)
+    public static GameFonts LoadInstalled(GraphicsDevice? device = null, string? baseDirectory = null)
     {
         string path = Path.Combine(baseDirectory ?? AppContext.BaseDirectory, PackageFile);
         if (!File.Exists(path))
             throw new FileNotFoundException($"the game's font file is missing: {path} (rebuild Orvalith.Desktop)", path);
         var entries = FontResourceReader.ReadAll(path);
-        return new GameFonts(Get(entries, RegularPath, path), Get(entries, BoldPath, path));
+        return new GameFonts(Get(entries, RegularPath, path), Get(entries, BoldPath, path), device);
     }
 
     private static byte[] Get(IReadOnlyDictionary<string, byte[]> entries, string key, string source) =>
@@ -69,5 +85,6 @@ public sealed class GameFonts : IDisposable
     {
         Regular.Dispose();
         Bold.Dispose();
+        _sharedAtlas?.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
+using Orvalith.Data.Assets;
 
 namespace Orvalith.Server.Assets;
 
@@ -40,11 +41,13 @@ public sealed class BundleIndex : IAssetIndex
     public string UrlFor(string name) => $"{_address.Value}/assets/{Uri.EscapeDataString(name)}.bundle";
 
     /// <summary>
-    /// Re-reads the folder. <paramref name="stamps"/>, when given, are the build's own stamps by bundle
-    /// name; otherwise a bundle's stamp is its file's modification time in milliseconds.
+    /// Re-reads the folder. A bundle's stamp is the one the content build wrote into its index file
+    /// (<see cref="AssetIndex.FileName"/>), or its file's modification time in milliseconds when the
+    /// index does not list it.
     /// </summary>
-    public void Refresh(IReadOnlyDictionary<string, long>? stamps = null)
+    public void Refresh()
     {
+        var stamps = ReadBuildStamps();
         var entries = new List<AssetBundleEntry>();
         if (Directory.Exists(_folder))
         {
@@ -62,7 +65,7 @@ public sealed class BundleIndex : IAssetIndex
                 {
                     sha = Convert.ToHexStringLower(SHA256.HashData(stream));
                 }
-                var stamp = stamps is not null && stamps.TryGetValue(name, out var s)
+                var stamp = stamps.TryGetValue(name, out var s)
                     ? s
                     : new DateTimeOffset(info.LastWriteTimeUtc).ToUnixTimeMilliseconds();
                 entries.Add(new AssetBundleEntry(name, "", stamp, info.Length, sha, info.FullName));
@@ -72,6 +75,28 @@ public sealed class BundleIndex : IAssetIndex
         var byName = entries.ToDictionary(e => e.ShortCode, StringComparer.Ordinal);
         _snapshot = new Snapshot(entries, byName, entries.Count == 0 ? 0 : entries.Max(e => e.LastModified));
         _log.LogInformation("Serving {Count} asset bundles from {Folder}", entries.Count, _folder);
+    }
+
+    private Dictionary<string, long> ReadBuildStamps()
+    {
+        var stamps = new Dictionary<string, long>(StringComparer.Ordinal);
+        var path = Path.Combine(_folder, AssetIndex.FileName);
+        if (!File.Exists(path))
+        {
+            return stamps;
+        }
+        try
+        {
+            foreach (var entry in AssetJson.ReadIndex(File.ReadAllBytes(path)).bundles)
+            {
+                stamps[entry.name] = entry.lastModified;
+            }
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException)
+        {
+            _log.LogWarning(e, "The bundle index {File} is unreadable; using file times as stamps", path);
+        }
+        return stamps;
     }
 
     private List<AssetBundleEntry> WithUrls(IReadOnlyList<AssetBundleEntry> entries) =>

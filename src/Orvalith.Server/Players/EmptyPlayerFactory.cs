@@ -1,4 +1,7 @@
 using System.Text.Json.Nodes;
+using Orvalith.Data.Army;
+using Orvalith.Data.Items;
+using Orvalith.Data.Players;
 
 namespace Orvalith.Server.Players;
 
@@ -9,5 +12,5 @@ namespace Orvalith.Server.Players;
 public sealed class EmptyPlayerFactory : IPlayerFactory
 {
     public PlayerAggregate Create(string userId, double now) =>
-        new(userId, 0, new JsonObject { ["displayName"] = "" }, new JsonObject { ["items"] = new JsonArray() }, new JsonObject(), new JsonObject());
+        new(userId, 0, new PlayerData(), new SceneData(), new TroopsData(), new JsonObject());
 }

@@ -1,4 +1,7 @@
 using System.Text.Json.Nodes;
+using Orvalith.Data.Army;
+using Orvalith.Data.Items;
+using Orvalith.Data.Players;
 
 namespace Orvalith.Server.Players;
 
@@ -6,15 +9,11 @@ namespace Orvalith.Server.Players;
 /// Everything the server keeps about one player, loaded and saved as a unit: the profile, the base, the
 /// army and the rules' own bookkeeping. Event handlers change it in memory; the dispatcher saves it
 /// with a version check after the handler succeeds and throws it away when the handler refuses.
+/// Each event gets its own copy, so a handler may change it freely before deciding.
 /// </summary>
-/// <remarks>
-/// The parts are JSON objects shaped as the game's records (profile = player data, base = scene data,
-/// army = troops data) until the typed records are wired in; <see cref="ServerState"/> is never sent to
-/// the client.
-/// </remarks>
 public sealed class PlayerAggregate
 {
-    public PlayerAggregate(string userId, long version, JsonObject profile, JsonObject @base, JsonObject army, JsonObject serverState)
+    public PlayerAggregate(string userId, long version, PlayerData profile, SceneData @base, TroopsData army, JsonObject serverState)
     {
         ArgumentException.ThrowIfNullOrEmpty(userId);
         UserId = userId;
@@ -32,18 +31,17 @@ public sealed class PlayerAggregate
     public long Version { get; internal set; }
 
     /// <summary>The profile: name, levels, resources and capacities, trophies.</summary>
-    public JsonObject Profile { get; set; }
+    public PlayerData Profile { get; set; }
 
     /// <summary>The placed items of the player's base.</summary>
-    public JsonObject Base { get; set; }
+    public SceneData Base { get; set; }
 
     /// <summary>The army: heroes, troop and spell kinds, queues and trained units.</summary>
-    public JsonObject Army { get; set; }
+    public TroopsData Army { get; set; }
 
-    /// <summary>Server-only bookkeeping of the rules (prices taken when work started, timestamps).</summary>
+    /// <summary>Server-only bookkeeping of the rules (prices taken when work started, timestamps); never sent to the client.</summary>
     public JsonObject ServerState { get; set; }
 
     /// <summary>The display name from the profile.</summary>
-    public string DisplayName =>
-        Profile["displayName"] is JsonValue v && v.TryGetValue<string>(out var name) ? name : "";
+    public string DisplayName => Profile.displayName;
 }

@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Orvalith.Data.Wire;
 using Orvalith.Server.Dispatch;
+using Orvalith.Server.Players;
 using Orvalith.Server.Storage;
 using Orvalith.Server.Tests.Support;
 
@@ -12,6 +14,9 @@ public sealed class DispatcherTests
     private static Task<TestServer> StartAsync(string store) =>
         TestServer.StartAsync(store, s =>
         {
+            // These tests are about the dispatcher itself: players start empty and nothing can be bought.
+            s.AddSingleton<IPlayerFactory, EmptyPlayerFactory>();
+            s.RemoveAll<IVirtualGoodsPurchase>();
             s.AddSingleton<IGameEvent>(new CounterEvent());
             s.AddSingleton<IGameEvent, ReadGoldEvent>();
         });

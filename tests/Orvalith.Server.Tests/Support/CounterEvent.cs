@@ -17,9 +17,9 @@ public sealed class CounterEvent : IGameEvent
     public EventResult Handle(EventContext ctx, JsonObject attributes)
     {
         Interlocked.Increment(ref Calls);
-        var gold = (long?)ctx.Player.Profile["gold"] ?? 0;
+        var gold = ctx.Player.Profile.gold;
         var amount = attributes["amount"] is JsonValue v && v.TryGetValue<long>(out var a) ? a : 0;
-        ctx.Player.Profile["gold"] = gold + amount;
+        ctx.Player.Profile.gold = (int)Math.Clamp(gold + amount, int.MinValue, int.MaxValue);
         if (amount is < 1 or > 100)
         {
             return EventResult.Fail("badAmount", "amount must be from 1 to 100");
@@ -38,5 +38,5 @@ public sealed class ReadGoldEvent : IGameEvent
     public string EventKey => "testReadGold";
 
     public EventResult Handle(EventContext ctx, JsonObject attributes) =>
-        EventResult.Data(new JsonObject { ["gold"] = (long?)ctx.Player.Profile["gold"] ?? 0, ["version"] = ctx.Player.Version });
+        EventResult.Data(new JsonObject { ["gold"] = ctx.Player.Profile.gold, ["version"] = ctx.Player.Version });
 }

@@ -1,0 +1,379 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Orvalith.Data.Items;
+using Orvalith.Data.Json;
+using Orvalith.Data.Players;
+using Orvalith.Data.Wire;
+
+namespace Orvalith.Load;
+
+/// <summary>
+/// One simulated player. It keeps its own picture of its base from the server's answers and plays a
+/// mix of what players do most: collect, move, build walls, upgrade and finish, train and finish,
+/// reload. It also writes down every change the server confirmed, for the crash check.
+/// </summary>
+public sealed class PlayerBot
+{
+    private const int Grid = 44;
+
+    private readonly Random _random;
+    private readonly Dictionary<string, Item> _kinds = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, ItemData> _items = new();
+    private readonly List<(int Id, double DueAt)> _finishing = new();
+    private PlayerData _profile = new();
+    private bool _trainedSomething;
+
+    public PlayerBot(int seed)
+    {
+        _random = new Random(seed);
+        DeviceId = $"load-{seed}-{Guid.NewGuid():N}";
+        DeviceSecret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(24));
+    }
+
+    public string DeviceId { get; }
+    public string DeviceSecret { get; }
+    public string UserId { get; private set; } = "";
+    public string AuthToken { get; private set; } = "";
+
+    /// <summary>Instance ids the server confirmed placing.</summary>
+    public HashSet<int> ConfirmedPlaced { get; } = new();
+
+    /// <summary>The last confirmed position of each moved item.</summary>
+    public Dictionary<int, (int X, int Z)> ConfirmedPositions { get; } = new();
+
+    /// <summary>The request sent whose answer never came (the server died), if any.</summary>
+    public LogEventRequest? InFlight { get; set; }
+
+    public async Task SignInAsync(LoadClient c, bool resume = false)
+    {
+        WireRequest request = resume
+            ? new AuthenticateRequest { AuthToken = AuthToken }
+            : new DeviceAuthenticateRequest { DeviceId = DeviceId, DeviceSecret = DeviceSecret };
+        var (answer, _) = await c.RequestAsync(request);
+        if (answer.Error)
+        {
+            throw new InvalidOperationException($"sign-in failed: {answer.Errors.ToJsonString()}");
+        }
+        var result = WireCodec.FromScriptData<AuthenticationResult>(answer.ScriptData);
+        UserId = result.UserId;
+        AuthToken = result.AuthToken;
+    }
+
+    /// <summary>The loading sequence the game runs at start.</summary>
+    public async Task LoadAsync(LoadClient c, LatencyStats? stats = null)
+    {
+        var catalogue = await EventAsync(c, "getItemsForCategory", new JsonObject(), stats);
+        _kinds.Clear();
+        foreach (var item in GameJson.Read<BaseItemsData>(catalogue["data"]!.ToJsonString()).items)
+        {
+            _kinds[item.shortCode] = item;
+        }
+        await ReloadAsync(c, stats);
+    }
+
+    /// <summary>Reads the base and profile again.</summary>
+    public async Task<(PlayerData Profile, SceneData Base)> ReloadAsync(LoadClient c, LatencyStats? stats = null)
+    {
+        var data = (await EventAsync(c, "getPlayerData", new JsonObject(), stats))["data"]!;
+        _profile = GameJson.Read<PlayerData>(data["playerData"]!.ToJsonString());
+        var scene = GameJson.Read<SceneData>(data["playerBaseData"]!.ToJsonString());
+        _items.Clear();
+        foreach (var item in scene.items)
+        {
+            _items[item.instanceId] = item;
+        }
+        return (_profile, scene);
+    }
+
+    /// <summary>Plays one step of the mix.</summary>
+    public async Task StepAsync(LoadClient c, LatencyStats stats, double now)
+    {
+        var due = _finishing.FindIndex(f => f.DueAt <= now);
+        if (due >= 0)
+        {
+            var id = _finishing[due].Id;
+            _finishing.RemoveAt(due);
+            await TryAsync(c, stats, "buildDidFinish", new JsonObject { ["instanceId"] = id, ["forced"] = 0 });
+            return;
+        }
+
+        var roll = _random.Next(100);
+        if (roll < 25)
+        {
+            await TryAsync(c, stats, "collectResources", new JsonObject { ["productShortCode"] = "gold" });
+        }
+        else if (roll < 50)
+        {
+            await MoveAsync(c, stats);
+        }
+        else if (roll < 62)
+        {
+            await BuildWallAsync(c, stats);
+        }
+        else if (roll < 72)
+        {
+            await UpgradeAsync(c, stats, now);
+        }
+        else if (roll < 84)
+        {
+            await TrainAsync(c, stats);
+        }
+        else if (roll < 90)
+        {
+            await TryAsync(c, stats, "refillStorage", new JsonObject());
+        }
+        else
+        {
+            await ReloadAsync(c, stats);
+        }
+    }
+
+    private async Task MoveAsync(LoadClient c, LatencyStats stats)
+    {
+        var walls = _items.Values.Where(i => i.shortCode == "wall").ToList();
+        if (walls.Count == 0)
+        {
+            await BuildWallAsync(c, stats);
+            return;
+        }
+        var wall = walls[_random.Next(walls.Count)];
+        if (FreeCell(1, 1) is not var (x, z))
+        {
+            return;
+        }
+        var ok = await TryAsync(c, stats, "updateBaseItemPosition", new JsonObject { ["instanceId"] = wall.instanceId, ["posX"] = x, ["posZ"] = z });
+        if (ok is not null)
+        {
+            wall.posX = x;
+            wall.posZ = z;
+            ConfirmedPositions[wall.instanceId] = (x, z);
+        }
+    }
+
+    private async Task BuildWallAsync(LoadClient c, LatencyStats stats)
+    {
+        if (FreeCell(1, 1) is not var (x, z))
+        {
+            return;
+        }
+        var id = NewInstanceId();
+        var count = _items.Values.Count(i => i.shortCode == "wall");
+        var ok = await TryAsync(c, stats, "addPlayerBaseItem",
+            new JsonObject { ["instanceId"] = id, ["shortCode"] = "wall", ["posX"] = x, ["posZ"] = z, ["count"] = count });
+        if (ok is not null)
+        {
+            _items[id] = new ItemData { instanceId = id, shortCode = "wall", posX = x, posZ = z };
+            ConfirmedPlaced.Add(id);
+        }
+    }
+
+    private async Task UpgradeAsync(LoadClient c, LatencyStats stats, double now)
+    {
+        var candidates = _items.Values.Where(i => i.shortCode is "goldMiner" or "goldStorage" or "gasStorage" or "droidHut" && i.state is "default" or "none" or "").ToList();
+        if (candidates.Count == 0)
+        {
+            await TryAsync(c, stats, "collectResources", new JsonObject { ["productShortCode"] = "gold" });
+            return;
+        }
+        var item = candidates[_random.Next(candidates.Count)];
+        var answer = await TryAsync(c, stats, "upgradeItem", new JsonObject { ["instanceId"] = item.instanceId });
+        if (answer is null)
+        {
+            return;
+        }
+        item.state = "upgrading";
+        // Finish at once for gems while there are plenty, otherwise when the timer has run out.
+        if (_profile.gem > 50 && _random.Next(2) == 0)
+        {
+            var forced = await TryAsync(c, stats, "buildDidFinish", new JsonObject { ["instanceId"] = item.instanceId, ["forced"] = 1 });
+            if (forced is not null)
+            {
+                item.state = "default";
+                item.level++;
+                return;
+            }
+        }
+        var seconds = answer["data"]?["itemData"]?["item"]?["config"]?["upgradeTime"]?.GetValue<double>() ?? 5;
+        _finishing.Add((item.instanceId, now + (seconds + 2.5) * 1000));
+    }
+
+    private async Task TrainAsync(LoadClient c, LatencyStats stats)
+    {
+        if (_trainedSomething && _random.Next(2) == 0)
+        {
+            _trainedSomething = false;
+            await TryAsync(c, stats, "trainingDidFinish", new JsonObject());
+            return;
+        }
+        if (await TryAsync(c, stats, "addToTrainingQueue", new JsonObject { ["shortCode"] = "marine", ["count"] = 1 }) is not null)
+        {
+            _trainedSomething = true;
+        }
+    }
+
+    /// <summary>Sends an event; returns its scriptData on success, null on a refusal.</summary>
+    private async Task<JsonObject?> TryAsync(LoadClient c, LatencyStats stats, string key, JsonObject attributes)
+    {
+        var request = new LogEventRequest { EventKey = key, Attributes = attributes };
+        InFlight = request;
+        var (answer, ms) = await c.RequestAsync(request);
+        InFlight = null;
+        stats.Record(key, ms, answer.Error ? answer.ErrorCode : null);
+        if (!answer.Error && answer.ScriptData["data"] is JsonObject data && data["credit"] is not null)
+        {
+            ApplyResponse(data);
+        }
+        return answer.Error ? null : answer.ScriptData;
+    }
+
+    private async Task<JsonObject> EventAsync(LoadClient c, string key, JsonObject attributes, LatencyStats? stats)
+    {
+        var (answer, ms) = await c.RequestAsync(new LogEventRequest { EventKey = key, Attributes = attributes });
+        stats?.Record(key, ms, answer.Error ? answer.ErrorCode : null);
+        if (answer.Error)
+        {
+            throw new InvalidOperationException($"{key} failed: {answer.Errors.ToJsonString()}");
+        }
+        return answer.ScriptData;
+    }
+
+    private void ApplyResponse(JsonObject data)
+    {
+        try
+        {
+            _profile.update(GameJson.Read<ResponseData>(data.ToJsonString()));
+        }
+        catch (GameJsonException)
+        {
+            // Only the load mix's bookkeeping; the server's answer stays what was measured.
+        }
+    }
+
+    private int NewInstanceId()
+    {
+        while (true)
+        {
+            var id = _random.Next(10000, 99999);
+            if (!_items.ContainsKey(id))
+            {
+                return id;
+            }
+        }
+    }
+
+    private (int X, int Z)? FreeCell(int sx, int sz)
+    {
+        var occupied = Occupancy();
+        for (var attempt = 0; attempt < 200; attempt++)
+        {
+            var x = _random.Next(1, Grid - sx);
+            var z = _random.Next(1, Grid - sz);
+            var free = true;
+            for (var dx = 0; dx < sx && free; dx++)
+            {
+                for (var dz = 0; dz < sz && free; dz++)
+                {
+                    free = !occupied[x + dx, z + dz];
+                }
+            }
+            if (free)
+            {
+                return (x, z);
+            }
+        }
+        return null;
+    }
+
+    private bool[,] Occupancy()
+    {
+        var grid = new bool[Grid, Grid];
+        foreach (var item in _items.Values)
+        {
+            if (!_kinds.TryGetValue(item.shortCode, out var kind) || kind.isCharacter)
+            {
+                continue;
+            }
+            for (var dx = 0; dx < Math.Max(1, kind.gridSizeX); dx++)
+            {
+                for (var dz = 0; dz < Math.Max(1, kind.gridSizeZ); dz++)
+                {
+                    var x = item.posX + dx;
+                    var z = item.posZ + dz;
+                    if (x is >= 0 and < Grid && z is >= 0 and < Grid)
+                    {
+                        grid[x, z] = true;
+                    }
+                }
+            }
+        }
+        return grid;
+    }
+
+    /// <summary>
+    /// Checks the reloaded base against what the server confirmed before it died and against the rules'
+    /// invariants; returns the problems found.
+    /// </summary>
+    public async Task<List<string>> VerifyAsync(LoadClient c)
+    {
+        var problems = new List<string>();
+        var (profile, scene) = await ReloadAsync(c);
+        var ids = scene.items.Select(i => i.instanceId).ToList();
+        var inFlight = InFlight;
+        foreach (var id in ConfirmedPlaced.Where(id => !ids.Contains(id)))
+        {
+            problems.Add($"{UserId}: confirmed item {id} is missing");
+        }
+        foreach (var (id, (x, z)) in ConfirmedPositions)
+        {
+            var item = scene.items.FirstOrDefault(i => i.instanceId == id);
+            var pendingMove = inFlight is { EventKey: "updateBaseItemPosition" } && (int?)inFlight.Attributes["instanceId"] == id;
+            if (item is null || ((item.posX, item.posZ) != (x, z) && !pendingMove))
+            {
+                problems.Add($"{UserId}: item {id} is not at its confirmed position {x},{z}");
+            }
+        }
+        if (profile.gold > profile.goldCapacity || profile.gas > profile.gasCapacity || profile.gold < 0 || profile.gas < 0 || profile.gem < 0)
+        {
+            problems.Add($"{UserId}: resources outside 0..capacity (gold {profile.gold}/{profile.goldCapacity}, gas {profile.gas}/{profile.gasCapacity}, gem {profile.gem})");
+        }
+        if (ids.Count != ids.Distinct().Count())
+        {
+            problems.Add($"{UserId}: duplicate instance ids");
+        }
+        var grid = new string?[Grid, Grid];
+        foreach (var item in scene.items)
+        {
+            if (!_kinds.TryGetValue(item.shortCode, out var kind) || kind.isCharacter)
+            {
+                continue;
+            }
+            for (var dx = 0; dx < Math.Max(1, kind.gridSizeX); dx++)
+            {
+                for (var dz = 0; dz < Math.Max(1, kind.gridSizeZ); dz++)
+                {
+                    int x = item.posX + dx, z = item.posZ + dz;
+                    if (x is < 0 or >= Grid || z is < 0 or >= Grid)
+                    {
+                        problems.Add($"{UserId}: item {item.instanceId} lies outside the grid");
+                    }
+                    else if (grid[x, z] is { } other)
+                    {
+                        problems.Add($"{UserId}: items {other} and {item.instanceId} overlap at {x},{z}");
+                    }
+                    else
+                    {
+                        grid[x, z] = item.instanceId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    }
+                }
+            }
+        }
+        foreach (var group in scene.items.GroupBy(i => i.shortCode))
+        {
+            if (_kinds.TryGetValue(group.Key, out var kind) && kind.type == "item" && kind.config.maxCount > 0 && group.Count() > kind.config.maxCount)
+            {
+                problems.Add($"{UserId}: {group.Count()} of {group.Key}, more than the {kind.config.maxCount} allowed");
+            }
+        }
+        return problems;
+    }
+}

@@ -1,0 +1,296 @@
+using SkiaSharp;
+using static Orvalith.Content.Art.Iso;
+
+namespace Orvalith.Content.Art;
+
+/// <summary>Defensive towers: a platform per level, a turning head per band with 16 facings, shots and the range ring.</summary>
+internal static class DefensePainter
+{
+    public const float HeadY = 0.62f;
+    public const int Facings = 16;
+    public const float RingRadius = 6f;
+
+    public static (float dx, float dz) Dir(int facing, int n = Facings)
+    {
+        double a = facing * 2 * Math.PI / n;
+        return ((float)Math.Sin(a), (float)Math.Cos(a));
+    }
+
+    /// <summary>Heads and deck heights grow with the footprint, so a big tower does not carry a toy gun.</summary>
+    public static float HeadScale(ArtKind k) => Math.Clamp((k.gridSizeX + k.gridSizeZ) / 4f, 1f, 1.75f);
+
+    public static void Platform(SKCanvas c, ArtKind k, int level)
+    {
+        int band = Looks.BandOf(level), step = Looks.StepInBand(level);
+        float u = HeadScale(k);
+        float hx = k.gridSizeX / 2f - 0.12f, hz = k.gridSizeZ / 2f - 0.12f;
+        var hull = Palette.Hull(band);
+        Shadow(c, -hx, -hz, hx, hz, 1.0f * u);
+        // Bevelled platform: a lower slab, a raised deck with armour plates, a turret ring.
+        Box(c, -hx, -hz, hx, hz, 0, 0.16f * u, SKColor.Parse("#66707A"));
+        float a = hx - 0.18f, b = hz - 0.18f, top = 0.48f * u;
+        Box(c, -a, -b, a, b, 0.16f * u, top - 0.16f * u, hull);
+        using var trim = Stroke(Palette.Trim(band), 1.4f);
+        c.DrawLine(P(-a, top - 0.06f * u, -b), P(a, top - 0.06f * u, -b), trim);
+        c.DrawLine(P(-a, top - 0.06f * u, -b), P(-a, top - 0.06f * u, b), trim);
+        for (int i = 0; i <= step; i++)
+        {
+            float t = -a + 0.15f + i * 0.35f;
+            Box(c, t, -b - 0.05f, t + 0.25f, -b + 0.02f, 0.18f * u, 0.18f * u, hull.Shade(0.8f), false);
+            float z = -b + 0.15f + i * 0.35f;
+            Box(c, -a - 0.05f, z, -a + 0.02f, z + 0.25f, 0.18f * u, 0.18f * u, hull.Shade(0.85f), false);
+        }
+        if (band >= 1)
+            foreach (var (x, z) in new[] { (a, b), (-a, b), (a, -b), (-a, -b) })
+                Glow(c, P(x, top + 0.02f, z), 1.4f, Palette.Light(band), 150);
+        if (band >= 2) Box(c, -a * 0.6f, -b * 0.6f, a * 0.6f, b * 0.6f, top, 0.06f * u, Palette.Trim(band).Shade(0.8f));
+        if (band >= 3)
+        {
+            using var ring = Stroke(Palette.Aqua.WithAlpha(200), 1.5f);
+            c.DrawOval(GroundOval(0, 0, Math.Min(a, b) * 0.75f, top + 0.07f * u), ring);
+        }
+        Cylinder(c, 0, 0, 0.34f * u, top, (HeadY - 0.48f) * u, SKColor.Parse("#4E5B68"));
+        for (int i = 0; i < Math.Min(level, 12); i++)
+            Glow(c, P(-hx + 0.06f, 0.08f * u, -hz + 0.1f + i * (2 * hz - 0.2f) / 12f), 0.9f, Palette.Light(band), 110);
+    }
+
+    /// <summary>The head turned to a facing; frame 1 of the attack shows recoil and the muzzle flash.</summary>
+    public static void Head(SKCanvas c, ArtKind k, int band, int facing, bool firing)
+    {
+        c.Save();
+        c.Scale(HeadScale(k));
+        HeadAtUnitScale(c, k, band, facing, firing);
+        c.Restore();
+    }
+
+    private static void HeadAtUnitScale(SKCanvas c, ArtKind k, int band, int facing, bool firing)
+    {
+        var (dx, dz) = Dir(facing);
+        bool away = dx + dz > 0.05f;
+        var hull = Palette.Hull(band).Shade(1.05f);
+        float recoil = firing ? -0.08f : 0f;
+        switch (k.shortCode)
+        {
+            case "plasmaMortar":
+            {
+                float len = 0.55f + recoil;
+                var b0 = P(0, HeadY + 0.25f, 0);
+                var tip = P(dx * len, HeadY + 0.6f, dz * len);
+                if (away) Rod(c, b0, tip, 11, hull.Shade(0.85f));
+                Dome(c, 0, 0, 0.42f, HeadY, hull, 0.8f);
+                if (!away) Rod(c, b0, tip, 11, hull.Shade(0.85f));
+                using var mouth = Fill(SKColor.Parse("#20102E"));
+                c.DrawCircle(tip, 4.4f, mouth);
+                Glow(c, tip, firing ? 4f : 2f, Palette.Gas, firing ? (byte)240 : (byte)140);
+                if (band >= 2) Glow(c, P(0, HeadY + 0.3f, 0), 1.5f, Palette.Gold, 150);
+                break;
+            }
+            case "skyDefense":
+            {
+                var r = (x: dz, z: -dx);
+                Dome(c, 0, 0, 0.33f, HeadY, hull.Shade(0.8f), 0.7f);
+                float up = 0.45f;
+                for (int s = 0; s < 2; s++)
+                {
+                    float side = s == 0 ? -0.22f : 0.22f;
+                    // The pod nearer the viewer is drawn last.
+                    float sx = r.x * side, sz = r.z * side;
+                    var bot = P(sx - dx * 0.2f, HeadY + 0.2f, sz - dz * 0.2f);
+                    var top = P(sx + dx * (0.35f + recoil), HeadY + 0.2f + up, sz + dz * (0.35f + recoil));
+                    Rod(c, bot, top, 8, hull);
+                    using var tipP = Fill(firing ? Palette.Fire : SKColor.Parse("#F2F2F2"));
+                    c.DrawCircle(top, 2.6f, tipP);
+                    using var nose = Fill(Palette.RedRibbon);
+                    c.DrawCircle(top, 1.3f, nose);
+                }
+                break;
+            }
+            case "railCannon":
+            {
+                float len = 1.15f + recoil * 2;
+                var b0 = P(-dx * 0.2f, HeadY + 0.22f, -dz * 0.2f);
+                var tip = P(dx * len, HeadY + 0.3f, dz * len);
+                if (away) { Rod(c, b0, tip, 5, SKColor.Parse("#3E4A57")); Rails(c, b0, tip, band); }
+                Box(c, -0.28f, -0.28f, 0.28f, 0.28f, HeadY, 0.24f, hull);
+                if (!away) { Rod(c, b0, tip, 5, SKColor.Parse("#3E4A57")); Rails(c, b0, tip, band); }
+                Glow(c, tip, firing ? 3.5f : 1.4f, Palette.Aqua, firing ? (byte)255 : (byte)150);
+                break;
+            }
+            case "teslaTower":
+            {
+                Cylinder(c, 0, 0, 0.18f, HeadY, 0.55f, SKColor.Parse("#6C5A3A"));
+                using var coil = Stroke(SKColor.Parse("#D98C3A"), 1.6f);
+                for (int i = 0; i < 4 + band; i++)
+                {
+                    var q = P(0, HeadY + 0.1f + i * 0.1f, 0);
+                    c.DrawOval(new SKRect(q.X - 9, q.Y - 3.5f, q.X + 9, q.Y + 3.5f), coil);
+                }
+                var orb = P(0, HeadY + 0.8f, 0);
+                using var halo = Blurred(Palette.Aqua.WithAlpha(firing ? (byte)220 : (byte)130), 4);
+                c.DrawCircle(orb, 8, halo);
+                using var core = Fill(Palette.FoamBlue);
+                c.DrawCircle(orb, 4.5f, core);
+                // A prong points where the tower will strike.
+                var prong = P(dx * 0.35f, HeadY + 0.75f, dz * 0.35f);
+                using var pr = Stroke(SKColor.Parse("#C8D0D8"), 1.5f);
+                c.DrawLine(orb, prong, pr);
+                if (firing) Bolt(c, prong, P(dx * 1.2f, HeadY + 0.4f, dz * 1.2f), 3);
+                break;
+            }
+            default:
+            {
+                // Laser turret: twin emitters either side of a rounded head.
+                var r = (x: dz, z: -dx);
+                float len = 0.75f + recoil;
+                SKPoint Tip(float side) => P(r.x * side + dx * len, HeadY + 0.28f, r.z * side + dz * len);
+                SKPoint Base(float side) => P(r.x * side, HeadY + 0.28f, r.z * side);
+                if (away) { Rod(c, Base(-0.11f), Tip(-0.11f), 3.4f, hull.Shade(0.8f)); Rod(c, Base(0.11f), Tip(0.11f), 3.4f, hull.Shade(0.8f)); }
+                Box(c, -0.26f, -0.26f, 0.26f, 0.26f, HeadY, 0.18f, hull.Shade(0.9f));
+                Dome(c, 0, 0, 0.28f, HeadY + 0.18f, hull, 0.75f);
+                if (!away) { Rod(c, Base(-0.11f), Tip(-0.11f), 3.4f, hull.Shade(0.8f)); Rod(c, Base(0.11f), Tip(0.11f), 3.4f, hull.Shade(0.8f)); }
+                var eye = P(dx * 0.2f, HeadY + 0.32f, dz * 0.2f);
+                if (!away) Glow(c, eye, 1.6f, Palette.RedRibbon, 200);
+                Glow(c, Tip(-0.11f), firing ? 3f : 1.2f, Palette.Aqua, firing ? (byte)255 : (byte)140);
+                Glow(c, Tip(0.11f), firing ? 3f : 1.2f, Palette.Aqua, firing ? (byte)255 : (byte)140);
+                if (band >= 2) Glow(c, P(0, HeadY + 0.55f, 0), 1.4f, Palette.Gold, 150);
+                break;
+            }
+        }
+    }
+
+    private static void Rails(SKCanvas c, SKPoint a, SKPoint b, int band)
+    {
+        using var rail = Stroke(Palette.Trim(band).Shade(1.1f), 1.2f);
+        var n = new SKPoint(0, -3);
+        c.DrawLine(a + n, b + n, rail);
+        using var coil = Stroke(Palette.Aqua.WithAlpha(180), 1f);
+        for (int i = 1; i < 5; i++)
+        {
+            var p = new SKPoint(a.X + (b.X - a.X) * i / 5f, a.Y + (b.Y - a.Y) * i / 5f);
+            c.DrawLine(p + new SKPoint(0, -4), p + new SKPoint(0, 3), coil);
+        }
+    }
+
+    public static void Bolt(SKCanvas c, SKPoint a, SKPoint b, int seed)
+    {
+        var r = new Rng((uint)seed * 7919u + 1);
+        using var path = new SKPath();
+        path.MoveTo(a);
+        for (int i = 1; i < 6; i++)
+        {
+            float t = i / 6f;
+            path.LineTo(a.X + (b.X - a.X) * t + r.Range(-4, 4), a.Y + (b.Y - a.Y) * t + r.Range(-4, 4));
+        }
+        path.LineTo(b);
+        using var glow = Blurred(Palette.Aqua.WithAlpha(200), 2);
+        glow.Style = SKPaintStyle.Stroke; glow.StrokeWidth = 3;
+        c.DrawPath(path, glow);
+        using var core = Stroke(SKColors.White, 1.1f);
+        c.DrawPath(path, core);
+    }
+
+    /// <summary>The shot of an armed kind flying along a facing, centred on its pivot.</summary>
+    public static void Missile(SKCanvas c, string weapon, int facing, int n)
+    {
+        var (dx, dz) = Dir(facing, n);
+        var d = new SKPoint((dx - dz) * 2, -(dx + dz));
+        float len = MathF.Sqrt(d.X * d.X + d.Y * d.Y);
+        d = new SKPoint(d.X / len, d.Y / len);
+        switch (weapon)
+        {
+            case "plasma":
+            {
+                using var halo = Blurred(Palette.Gas.WithAlpha(200), 3);
+                c.DrawCircle(0, 0, 6, halo);
+                using var core = Fill(SKColor.Parse("#F2D8FF"));
+                c.DrawCircle(0, 0, 3, core);
+                break;
+            }
+            case "missile":
+            {
+                var tail = new SKPoint(-d.X * 9, -d.Y * 9);
+                using var flame = Blurred(Palette.Fire.WithAlpha(220), 2);
+                c.DrawCircle(tail, 3, flame);
+                Rod(c, tail, new SKPoint(d.X * 7, d.Y * 7), 3, SKColor.Parse("#E8ECF0"));
+                using var nose = Fill(Palette.RedRibbon);
+                c.DrawCircle(d.X * 7, d.Y * 7, 1.6f, nose);
+                break;
+            }
+            case "rail":
+            {
+                using var glow = Blurred(Palette.Aqua.WithAlpha(220), 2);
+                glow.Style = SKPaintStyle.Stroke; glow.StrokeWidth = 4;
+                c.DrawLine(-d.X * 13, -d.Y * 13, d.X * 13, d.Y * 13, glow);
+                using var core = Stroke(SKColors.White, 1.4f);
+                c.DrawLine(-d.X * 12, -d.Y * 12, d.X * 12, d.Y * 12, core);
+                break;
+            }
+            case "tesla":
+                Bolt(c, new SKPoint(-d.X * 12, -d.Y * 12), new SKPoint(d.X * 12, d.Y * 12), facing);
+                break;
+            case "bullet":
+            {
+                using var trail = Stroke(Palette.ParisDaisy.WithAlpha(150), 1.2f);
+                c.DrawLine(-d.X * 8, -d.Y * 8, 0, 0, trail);
+                using var core = Fill(SKColors.White);
+                c.DrawCircle(0, 0, 1.5f, core);
+                break;
+            }
+            case "bomb":
+            {
+                using var body = Fill(SKColor.Parse("#2E3540"));
+                c.DrawOval(new SKRect(-3.5f, -5, 3.5f, 5), body);
+                using var fin = Fill(Palette.Warning);
+                c.DrawRect(-2.5f, -7, 5, 2, fin);
+                break;
+            }
+            default:
+            {
+                using var glow = Blurred(Palette.Aqua.WithAlpha(210), 2);
+                glow.Style = SKPaintStyle.Stroke; glow.StrokeWidth = 4;
+                c.DrawLine(-d.X * 9, -d.Y * 9, d.X * 9, d.Y * 9, glow);
+                using var core = Stroke(SKColor.Parse("#E8FFFF"), 1.6f);
+                c.DrawLine(-d.X * 8, -d.Y * 8, d.X * 8, d.Y * 8, core);
+                break;
+            }
+        }
+    }
+
+    public static string WeaponOf(ArtKind k) => k.shortCode switch
+    {
+        "plasmaMortar" => "plasma",
+        "skyDefense" => "missile",
+        "railCannon" => "rail",
+        "teslaTower" => "tesla",
+        "laserTurret" => "laser",
+        _ => k.damageType != "single" ? "plasma" : k.unitTypeTarget == "air" ? "missile" : "laser",
+    };
+
+    /// <summary>Where the head's shot leaves, per facing, from the item's anchor.</summary>
+    public static SKPoint Muzzle(ArtKind k, int facing)
+    {
+        var (dx, dz) = Dir(facing);
+        float u = HeadScale(k);
+        var p = k.shortCode switch
+        {
+            "plasmaMortar" => P(dx * 0.55f, HeadY + 0.6f, dz * 0.55f),
+            "skyDefense" => P(dx * 0.35f, HeadY + 0.65f, dz * 0.35f),
+            "railCannon" => P(dx * 1.15f, HeadY + 0.3f, dz * 1.15f),
+            "teslaTower" => P(dx * 0.35f, HeadY + 0.75f, dz * 0.35f),
+            _ => P(dx * 0.75f, HeadY + 0.28f, dz * 0.75f),
+        };
+        return new SKPoint(p.X * u, p.Y * u);
+    }
+
+    public static void Ring(SKCanvas c)
+    {
+        var rect = GroundOval(0, 0, RingRadius);
+        using var fill = Fill(Palette.Aqua.WithAlpha(22));
+        c.DrawOval(rect, fill);
+        using var glow = Blurred(Palette.Aqua.WithAlpha(120), 2);
+        glow.Style = SKPaintStyle.Stroke; glow.StrokeWidth = 4;
+        c.DrawOval(rect, glow);
+        using var line = Stroke(Palette.FoamBlue.WithAlpha(230), 1.6f);
+        c.DrawOval(rect, line);
+    }
+}

@@ -1,0 +1,116 @@
+using Orvalith.Data.Assets;
+using SkiaSharp;
+
+namespace Orvalith.Content.Art;
+
+/// <summary>A sprite to paint: its size and pivot in scale-1 pixels and the code that paints it around the pivot.</summary>
+internal sealed record SpriteSpec(string Name, int W, int H, float PivotX, float PivotY, Action<SKCanvas> Paint);
+
+/// <summary>Packed and painted sprites: the rectangles, the sheet descriptions and the PNG bytes per entry.</summary>
+internal sealed record PaintedSheets(List<TemplateSprite> Sprites, List<SpriteSheet> Sheets, List<(string Path, byte[] Png)> Files);
+
+/// <summary>
+/// Collects sprites, packs them into pages row by row in the order they were added (so the layout is
+/// the same on every build) and paints every page at each scale from the same drawing code.
+/// </summary>
+internal sealed class SpriteSet
+{
+    public const int MaxPage = 2048; // scale-1 pixels; the double page is 4096
+    private const int Gap = 2;
+
+    private readonly List<SpriteSpec> _specs = new();
+
+    public int Count => _specs.Count;
+    public IReadOnlyList<SpriteSpec> Specs => _specs;
+
+    public int Add(SpriteSpec spec)
+    {
+        if (spec.W <= 0 || spec.H <= 0 || spec.W > MaxPage || spec.H > MaxPage)
+            throw new ArgumentException($"sprite '{spec.Name}' has an impossible size {spec.W}x{spec.H}");
+        _specs.Add(spec);
+        return _specs.Count - 1;
+    }
+
+    public int Add(string name, int w, int h, float px, float py, Action<SKCanvas> paint) =>
+        Add(new SpriteSpec(name, w, h, px, py, paint));
+
+    public PaintedSheets Paint(string prefix, IReadOnlyList<int> scales)
+    {
+        var sprites = new List<TemplateSprite>(_specs.Count);
+        var pageSizes = new List<(int W, int H)>();
+        int page = 0, x = 0, y = 0, rowH = 0, pageW = 0;
+        foreach (var s in _specs)
+        {
+            if (x > 0 && x + s.W > MaxPage) { y += rowH + Gap; x = 0; rowH = 0; }
+            if (y > 0 && y + s.H > MaxPage)
+            {
+                pageSizes.Add((pageW, y - Gap));
+                page++; x = 0; y = 0; rowH = 0; pageW = 0;
+            }
+            sprites.Add(new TemplateSprite
+            {
+                name = s.Name, page = page, x = x, y = y, w = s.W, h = s.H, pivotX = s.PivotX, pivotY = s.PivotY,
+            });
+            x += s.W + Gap;
+            pageW = Math.Max(pageW, x - Gap);
+            rowH = Math.Max(rowH, s.H);
+        }
+        if (_specs.Count > 0) pageSizes.Add((pageW, y + rowH));
+
+        var sheets = new List<SpriteSheet>();
+        var files = new List<(string, byte[])>();
+        for (int p = 0; p < pageSizes.Count; p++)
+        {
+            foreach (int scale in scales)
+            {
+                string path = $"{prefix}{(pageSizes.Count > 1 ? "-" + p : "")}{(scale == 1 ? "" : "@" + scale + "x")}.png";
+                int w = pageSizes[p].W * scale, h = pageSizes[p].H * scale;
+                files.Add((path, RenderPage(p, scale, w, h, sprites)));
+                sheets.Add(new SpriteSheet { page = p, scale = scale, path = path, width = w, height = h });
+            }
+        }
+        return new PaintedSheets(sprites, sheets, files);
+    }
+
+    private byte[] RenderPage(int page, int scale, int w, int h, List<TemplateSprite> rects)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException($"cannot make a {w}x{h} surface");
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        for (int i = 0; i < _specs.Count; i++)
+        {
+            var r = rects[i];
+            if (r.page != page) continue;
+            canvas.Save();
+            canvas.ClipRect(new SKRect(r.x * scale, r.y * scale, (r.x + r.w) * scale, (r.y + r.h) * scale));
+            canvas.Translate((r.x + r.pivotX) * scale, (r.y + r.pivotY) * scale);
+            canvas.Scale(scale);
+            _specs[i].Paint(canvas);
+            canvas.Restore();
+        }
+        return EncodePng(surface);
+    }
+
+    public static byte[] EncodePng(SKSurface surface)
+    {
+        using var image = surface.Snapshot();
+        using var pixmap = image.PeekPixels() ?? throw new InvalidOperationException("surface pixels are not readable");
+        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6))
+            ?? throw new InvalidOperationException("PNG encoding failed");
+        return data.ToArray();
+
+
+    }
+
+    /// <summary>Paints one picture on its own at a scale (thumbnails, icons).</summary>
+    public static byte[] PaintSingle(int w, int h, int scale, Action<SKCanvas> paint)
+    {
+        var info = new SKImageInfo(w * scale, h * scale, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException($"cannot make a {w}x{h} surface");
+        surface.Canvas.Clear(SKColors.Transparent);
+        surface.Canvas.Scale(scale);
+        paint(surface.Canvas);
+        return EncodePng(surface);
+    }
+}
