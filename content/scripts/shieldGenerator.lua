@@ -14,7 +14,7 @@ local upgradeTime = { 14400, 36000, 57600, 86400, 0 }
 local needCc = { 5, 6, 7, 8, 9 }
 -- how many may stand at command center level 0, 1, ... 10
 local allowed = { 0, 0, 0, 0, 0, 1, 1, 1, 1, 1, 1 }
-local radius = { 5, 6, 7, 8, 9 }
+local radius = { 4, 4.5, 5, 5.5, 6 }
 
 local config = {
   maxLevel = maxLevel,

@@ -14,7 +14,7 @@ internal static class BuildingPainter
     {
         int s = k.gridSizeX + k.gridSizeZ;
         int w = s * 32 + 48;
-        float top = s * 8 + s * 30 + 56 + extraTop;
+        float top = s * 8 + s * 26 + 50 + extraTop;
         int h = (int)Math.Ceiling(top + s * 8 + 18);
         return (w, h, w / 2f, top);
     }
@@ -231,25 +231,45 @@ internal static class BuildingPainter
     private static void Miner(SKCanvas c, float hx, float hz, int level, int band, int step, SKColor hull)
     {
         Plinth(c, hx, hz, band);
-        float a = hx - 0.2f, b = hz - 0.2f;
-        // Ore bin at the back, gold visible inside.
-        Box(c, -a, 0, -0.05f, b, 0.14f, 0.35f, hull.Shade(0.9f));
-        using var ore = Diamond(-a + 0.08f, 0.08f, -0.13f, b - 0.08f, 0.49f);
-        Gradient(c, ore, Palette.Gold.Shade(1.3f), Palette.GoldDark, P(-a, 0.49f, b), P(0, 0.49f, 0));
-        // Drill derrick: an A-frame over the bore.
-        float top = 1.25f + 0.12f * level;
-        using var frame = Stroke(band >= 2 ? Palette.Gold.Shade(0.9f) : SKColor.Parse("#D9A441"), 1.6f);
-        foreach (var (x, z) in new[] { (0.55f, -0.55f), (-0.1f, -0.55f), (0.55f, 0.1f) })
-            c.DrawLine(P(x, 0.14f, z), P(0.22f, top, -0.22f), frame);
-        using var cross = Stroke(SKColor.Parse("#A8782E"), 0.9f);
-        for (float y = 0.45f; y < top - 0.2f; y += 0.3f)
-            c.DrawLine(P(0.5f, y, -0.5f), P(-0.05f, y, -0.5f), cross);
-        Cylinder(c, 0.22f, -0.22f, 0.12f, 0.14f, top - 0.2f, SKColor.Parse("#6E7D8C"));
-        Glow(c, P(0.22f, top, -0.22f), 1.6f, Palette.RedRibbon, 170);
-        Box(c, 0.15f, 0.15f, a, b, 0.14f, 0.3f + 0.04f * step, hull);
-        Windows(c, 0.2f, a - 0.05f, 0.15f, 0.25f, 1 + step, band);
-        if (band >= 1) Box(c, -a, -b, -0.35f, -0.35f, 0.14f, 0.22f, Palette.Trim(band).Shade(0.8f));
-        if (band >= 3) Orb(c, P(-0.7f, 0.55f, -0.7f), 3, Palette.Aqua);
+        float a = hx - 0.18f, b = hz - 0.18f;
+        // Control house at the back right, ore hopper at the back left, the derrick over the bore in front.
+        Box(c, 0.05f, 0.05f, a, b, 0.14f, 0.42f + 0.04f * step, hull);
+        Windows(c, 0.1f, a - 0.05f, 0.05f, 0.3f, 1 + step, band);
+        Box(c, -a, 0.1f, -0.1f, b, 0.14f, 0.3f, hull.Shade(0.85f));
+        using var ore = Diamond(-a + 0.06f, 0.16f, -0.16f, b - 0.06f, 0.44f);
+        Gradient(c, ore, Palette.Gold.Shade(1.35f), Palette.GoldDark, P(-a, 0.44f, b), P(0, 0.44f, 0));
+        using var nug = Fill(Palette.Gold.Shade(1.5f));
+        var rr = new Rng(31);
+        for (int i = 0; i < 4 + step; i++) c.DrawCircle(P(rr.Range(-a + 0.1f, -0.2f), 0.46f, rr.Range(0.2f, b - 0.1f)), 1.6f, nug);
+        // Conveyor from the bore to the hopper.
+        Rod(c, P(-0.1f, 0.3f, -0.25f), P(-0.35f, 0.5f, 0.25f), 3, SKColor.Parse("#56616C"));
+        if (band >= 1) Box(c, a - 0.35f, -b, a, -b + 0.35f, 0.14f, 0.3f, Palette.Trim(band).Shade(0.75f));
+        // Derrick: four legs leaning to a crown block; taller and braced more with every level.
+        float top = 1.3f + 0.09f * level;
+        var legColor = band >= 2 ? Palette.Gold.Shade(0.95f) : SKColor.Parse("#D9A441");
+        var crown = P(-0.2f, top, -0.3f);
+        var feet = new[] { (0.2f, -0.7f), (-0.6f, -0.7f), (0.2f, 0.1f), (-0.6f, 0.1f) };
+        using var leg = Stroke(legColor.Shade(0.7f), 2.2f);
+        using var legHi = Stroke(legColor, 1.3f);
+        foreach (var (x, z) in feet.OrderByDescending(f => f.Item1 + f.Item2))
+        {
+            c.DrawLine(P(x, 0.14f, z), crown, leg);
+            c.DrawLine(P(x, 0.14f, z), crown, legHi);
+        }
+        using var brace = Stroke(legColor.Shade(0.8f), 0.9f);
+        int braces = 2 + level / 2;
+        for (int i = 1; i <= braces; i++)
+        {
+            float t = i / (braces + 1f);
+            SKPoint L(float x, float z) => new(P(x, 0.14f, z).X + (crown.X - P(x, 0.14f, z).X) * t, P(x, 0.14f, z).Y + (crown.Y - P(x, 0.14f, z).Y) * t);
+            c.DrawLine(L(0.2f, -0.7f), L(-0.6f, -0.7f), brace);
+            c.DrawLine(L(-0.6f, -0.7f), L(-0.6f, 0.1f), brace);
+        }
+        // Drill string down the middle of the derrick.
+        Rod(c, crown, P(-0.2f, 0.18f, -0.3f), 3.2f, SKColor.Parse("#8C98A4"));
+        Box(c, -0.32f, -0.42f, -0.08f, -0.18f, 0.14f + top * 0.45f, 0.18f, Palette.Warning.Shade(0.9f));
+        Glow(c, crown + new SKPoint(0, -2), 1.8f, Palette.RedRibbon, 190);
+        if (band >= 3) Orb(c, P(0.5f, 0.75f, 0.5f), 3, Palette.Aqua);
     }
 
     private static void Refinery(SKCanvas c, float hx, float hz, int level, int band, int step, SKColor hull)
@@ -574,18 +594,21 @@ internal static class BuildingPainter
             case "goldMiner":
             default:
             {
-                // Drill bit spins: bright bands slide down the shaft; sparks at the bore.
-                var bore = P(0.22f, 0.14f, -0.22f);
-                using var sp = Stroke(Palette.ParisDaisy.WithAlpha(230), 0.9f);
-                for (int i = 0; i < 3; i++)
+                // The drill turns at the bore: sparks fly and gold glints rise on the conveyor.
+                var bore = P(-0.2f, 0.16f, -0.3f);
+                using var sp = Stroke(Palette.ParisDaisy.WithAlpha(240), 1.2f);
+                for (int i = 0; i < 4; i++)
                 {
-                    float ang = (frame * 90 + i * 120) * MathF.PI / 180f;
-                    c.DrawLine(bore, bore + new SKPoint(MathF.Cos(ang) * 6, -MathF.Abs(MathF.Sin(ang)) * 5), sp);
+                    float ang = (frame * 55 + i * 90) * MathF.PI / 180f;
+                    c.DrawLine(bore, bore + new SKPoint(MathF.Cos(ang) * 8, -MathF.Abs(MathF.Sin(ang)) * 6 - 1), sp);
                 }
-                using var bandPaint = Stroke(Palette.Gold.WithAlpha(220), 2.2f);
-                var s0 = P(0.22f, 0.3f + frame * 0.12f, -0.22f);
-                c.DrawLine(s0 + new SKPoint(-3.5f, 0), s0 + new SKPoint(3.5f, 0), bandPaint);
-                Glow(c, P(-0.4f, 0.5f, 0.4f) + new SKPoint(0, -frame), 1f, Palette.Gold, 180);
+                Glow(c, bore, 2.2f + (frame % 2), Palette.ParisDaisy, 200);
+                using var dust = Blurred(new SKColor(200, 170, 110, 120), 3);
+                c.DrawCircle(bore + new SKPoint(frame * 2 - 3, -3 - frame), 4, dust);
+                float t = frame / 4f;
+                var p0 = P(-0.1f, 0.3f, -0.25f); var p1 = P(-0.35f, 0.5f, 0.25f);
+                var glint = new SKPoint(p0.X + (p1.X - p0.X) * t, p0.Y + (p1.Y - p0.Y) * t - 2);
+                Glow(c, glint, 1.6f, Palette.Gold, 230);
                 break;
             }
         }

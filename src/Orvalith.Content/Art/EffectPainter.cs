@@ -50,7 +50,7 @@ internal static class EffectPainter
                 for (int i = 0; i < 4; i++)
                 {
                     float ph = (t + i / 4f) % 1f;
-                    using var puff = Blurred(new SKColor(90, 92, 96, (byte)(150 * (1 - ph))), r * 0.12f);
+                    using var puff = Blurred(new SKColor(84, 86, 92, (byte)(220 * (1 - ph * 0.8f))), r * 0.1f);
                     c.DrawCircle(MathF.Sin(i * 2.1f) * r * 0.2f + ph * r * 0.2f, r * 0.4f - ph * r * 0.9f, r * (0.2f + ph * 0.25f), puff);
                 }
                 break;

@@ -81,10 +81,10 @@ internal static class GroundPainter
                 break;
             case "tree":
                 BlobShadow(c, 0, 0, 0.3f);
-                Rod(c, P(0, 0, 0), P(0, 0.9f, 0), 3, SKColor.Parse("#6B4E34"));
+                Rod(c, P(0, 0, 0), P(0, 0.55f, 0), 3, SKColor.Parse("#6B4E34"));
                 for (int i = 0; i < 3; i++)
                 {
-                    var p = P(0, 1.0f + i * 0.3f, 0);
+                    var p = P(0, 0.55f + i * 0.22f, 0);
                     using var crown = SKShader.CreateRadialGradient(p + new SKPoint(-4, -4), 16, new[] { SKColor.Parse("#6ED0B0"), SKColor.Parse("#236A5A") }, SKShaderTileMode.Clamp);
                     using var cp = new SKPaint { Shader = crown, IsAntialias = true };
                     c.DrawOval(new SKRect(p.X - 12 + i * 3, p.Y - 8, p.X + 12 - i * 3, p.Y + 6), cp);

@@ -266,19 +266,22 @@ internal static class IconPainter
         c.Restore();
     }
 
-    /// <summary>A badge: a chevroned shield whose metal and stars climb with the tier.</summary>
-    public static void Badge(SKCanvas c, int tier, float size)
+    /// <summary>
+    /// A badge: a shield in its league's metal with one chevron per rank inside the league (rank 3 is
+    /// the first step, rank 1 the last; a badge without a rank is a league of its own and gets a crown).
+    /// </summary>
+    public static void Badge(SKCanvas c, int league, int chevrons, float size)
     {
         float r = size * 0.45f;
-        var metal = (tier % 4) switch { 0 => SKColor.Parse("#B87333"), 1 => SKColor.Parse("#C0C8D0"), 2 => Palette.Gold, _ => Palette.Aqua };
+        var metal = LeagueMetal(league);
         using var s = new SKPath();
         s.MoveTo(0, -r); s.LineTo(r * 0.85f, -r * 0.6f); s.LineTo(r * 0.75f, r * 0.3f); s.LineTo(0, r); s.LineTo(-r * 0.75f, r * 0.3f); s.LineTo(-r * 0.85f, -r * 0.6f); s.Close();
         Gradient(c, s, metal.Shade(1.5f), metal.Shade(0.5f), new SKPoint(-r, -r), new SKPoint(r, r));
         using var o = Stroke(metal.Shade(0.35f), Math.Max(1, r * 0.07f));
         c.DrawPath(s, o);
         using var chevron = Stroke(Palette.BlueZodiac, r * 0.14f);
-        int chevrons = 1 + tier / 4 % 3;
-        for (int i = 0; i < chevrons; i++)
+        int n = chevrons <= 0 ? 3 : Math.Min(chevrons, 3);
+        for (int i = 0; i < n; i++)
         {
             float y = r * (0.05f + i * 0.22f);
             c.DrawLine(-r * 0.45f, y - r * 0.15f, 0, y + r * 0.1f, chevron);
@@ -287,13 +290,26 @@ internal static class IconPainter
         using var star = StarPath(r * 0.22f, 0, -r * 0.45f);
         using var sf = Fill(Palette.ParisDaisy);
         c.DrawPath(star, sf);
+        if (chevrons <= 0)
+        {
+            using var crown = Poly(new SKPoint(-r * 0.4f, -r * 0.95f), new SKPoint(-r * 0.25f, -r * 1.2f), new SKPoint(0, -r * 1.0f),
+                new SKPoint(r * 0.25f, -r * 1.2f), new SKPoint(r * 0.4f, -r * 0.95f));
+            using var cf = Fill(Palette.Gold);
+            c.DrawPath(crown, cf);
+        }
     }
+
+    public static SKColor LeagueMetal(int rank) => rank switch
+    {
+        0 => SKColor.Parse("#8C6A4A"), 1 => SKColor.Parse("#B87333"), 2 => SKColor.Parse("#C0C8D0"), 3 => Palette.Gold,
+        4 => SKColor.Parse("#7FE0FF"), 5 => Palette.Gas, _ => Palette.RedRibbon,
+    };
 
     /// <summary>A league emblem: a winged ring that gains wings and gems with the league's rank.</summary>
     public static void League(SKCanvas c, int rank, float size)
     {
         float r = size * 0.3f;
-        var metal = rank switch { 0 => SKColor.Parse("#8C6A4A"), 1 => SKColor.Parse("#B87333"), 2 => SKColor.Parse("#C0C8D0"), 3 => Palette.Gold, 4 => SKColor.Parse("#7FE0FF"), 5 => Palette.Gas, _ => Palette.RedRibbon };
+        var metal = LeagueMetal(rank);
         using var wing = Fill(metal.Shade(0.85f));
         int feathers = 2 + Math.Min(rank, 5);
         for (int s = -1; s <= 1; s += 2)

@@ -17,20 +17,30 @@ internal static class ContactSheet
         var images = input.Pages.Select(p => (p.Label, Image: SKBitmap.Decode(p.Png) ?? throw new InvalidDataException($"cannot read {p.Label}"))).ToList();
         try
         {
-            int width = Math.Max(320, images.Count == 0 ? 0 : images.Max(i => i.Image.Width) + 16);
-            int height = 28 + images.Sum(i => i.Image.Height + 22);
+            // Flow layout: pictures left to right, wrapping at a width that fits the widest one.
+            int width = Math.Max(640, Math.Min(2100, images.Count == 0 ? 0 : images.Max(i => i.Image.Width) + 16));
+            var places = new List<(float X, float Y)>();
+            float x = 8, y = 28, rowH = 0;
+            foreach (var (label, img) in images)
+            {
+                float w = Math.Max(img.Width, label.Length * 8 + 4);
+                if (x > 8 && x + w > width - 8) { x = 8; y += rowH + 8; rowH = 0; }
+                places.Add((x, y));
+                x += w + 10;
+                rowH = Math.Max(rowH, img.Height + 16);
+            }
+            int height = (int)(y + rowH + 8);
             using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
             var c = surface.Canvas;
             c.Clear(Back);
             PixelFont.Draw(c, title, 8, 8, 3, SKColors.White);
-            int y = 28;
-            foreach (var (label, img) in images)
+            for (int i = 0; i < images.Count; i++)
             {
-                PixelFont.Draw(c, label, 8, y + 2, 2, SKColor.Parse("#9FC3DA"));
-                y += 16;
-                Checker(c, new SKRect(8, y, 8 + img.Width, y + img.Height));
-                c.DrawBitmap(img, 8, y);
-                y += img.Height + 6;
+                var (label, img) = images[i];
+                var (px, py) = places[i];
+                PixelFont.Draw(c, label, px, py + 2, 2, SKColor.Parse("#9FC3DA"));
+                Checker(c, new SKRect(px, py + 16, px + img.Width, py + 16 + img.Height));
+                c.DrawBitmap(img, px, py + 16);
             }
             return Art.SpriteSet.EncodePng(surface);
         }

@@ -46,8 +46,20 @@ internal static class OtherBundles
     public static (BundleManifest, List<(string, byte[])>, ContactInput?) Categories(IReadOnlyList<string> categories, Func<string, ArtKind?> kind) =>
         Sprites(categories.Select(c => (c, 128, 128, (Action<SKCanvas>)(canvas => IconPainter.Category(canvas, c, kind, 124)))));
 
-    public static (BundleManifest, List<(string, byte[])>, ContactInput?) Badges(IReadOnlyList<string> badges) =>
-        Sprites(badges.Select((b, i) => (b, 96, 96, (Action<SKCanvas>)(c => IconPainter.Badge(c, i, 92)))));
+    public static (BundleManifest, List<(string, byte[])>, ContactInput?) Badges(IReadOnlyList<string> badges)
+    {
+        var leagues = ArtSource.LeaguesOf(badges);
+        return Sprites(badges.Select(b =>
+        {
+            string family = ArtSource.LeaguesOf(new[] { b }).FirstOrDefault() ?? b;
+            string digits = b[family.Length..];
+            int rank = int.TryParse(digits, out int r) ? r : 0;
+            // Rank 3 is the first step of a league and gets one chevron, rank 1 the last and gets three.
+            int chevrons = rank == 0 ? 0 : Math.Max(1, 4 - rank);
+            int league = Math.Max(0, leagues.ToList().IndexOf(family));
+            return (b, 96, 104, (Action<SKCanvas>)(c => { c.Translate(0, 6); IconPainter.Badge(c, league, chevrons, 88); }));
+        }));
+    }
 
     public static (BundleManifest, List<(string, byte[])>, ContactInput?) Leagues(IReadOnlyList<string> leagues) =>
         Sprites(leagues.Select((l, i) => (l, 128, 96, (Action<SKCanvas>)(c => IconPainter.League(c, i, 120)))));

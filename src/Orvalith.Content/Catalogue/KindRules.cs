@@ -40,6 +40,7 @@ internal static class KindRules
         ["transportationHub"] = "ArmyCamp",
         ["techSkillsFactory"] = null,
         ["researchLab"] = null,
+        ["shieldGenerator"] = null,
         ["wall"] = "Wall",
     };
 

@@ -343,6 +343,12 @@ public sealed class GameService : IAsyncDisposable
         AvailabilityChanged?.Invoke(available);
     }
 
+    /// <summary>
+    /// Largest message the client takes from the server. Requests are held to the protocol's 64 KiB, but some
+    /// answers (the whole catalogue, a base with its records) are larger by nature.
+    /// </summary>
+    public const int MaxAnswerBytes = 32 * 1024 * 1024;
+
     private async Task ReceiveAsync(ClientWebSocket socket, CancellationToken stop)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(WireProtocol.MaxMessageBytes);
@@ -354,12 +360,19 @@ public sealed class GameService : IAsyncDisposable
                 ValueWebSocketReceiveResult part;
                 do
                 {
-                    if (length >= WireProtocol.MaxMessageBytes)
+                    if (length == buffer.Length)
                     {
-                        await socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, WireProtocol.TooLargeCloseReason, stop).ConfigureAwait(false);
-                        return;
+                        if (length >= MaxAnswerBytes)
+                        {
+                            await socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, "answer too large", stop).ConfigureAwait(false);
+                            return;
+                        }
+                        var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, MaxAnswerBytes));
+                        buffer.AsSpan(0, length).CopyTo(bigger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = bigger;
                     }
-                    part = await socket.ReceiveAsync(buffer.AsMemory(length, WireProtocol.MaxMessageBytes - length), stop).ConfigureAwait(false);
+                    part = await socket.ReceiveAsync(buffer.AsMemory(length), stop).ConfigureAwait(false);
                     if (part.MessageType == WebSocketMessageType.Close)
                     {
                         if (socket.CloseStatusDescription is { Length: > 0 } reason)
