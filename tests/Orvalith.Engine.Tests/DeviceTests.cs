@@ -99,6 +99,26 @@ public class DeviceTests
     }
 
     [Fact]
+    public void Async_loads_finish_on_the_main_thread_and_report_failures()
+    {
+        using var host = TestScene.Host();
+        int main = Environment.CurrentManagedThreadId;
+        var ok = host.Engine.Assets.LoadTextureAsync("far", () => TestScene.PngHeader(8, 4));
+        var broken = host.Engine.Assets.LoadTextureAsync("broken", () => throw new IOException("disk gone"));
+        int completedOn = -1;
+        ok.Completed += _ => completedOn = Environment.CurrentManagedThreadId;
+        Assert.True(host.StepUntil(() => ok.IsDone && broken.IsDone, 5));
+        Assert.Equal(main, completedOn);
+        Assert.Equal(8, ok.Asset!.Width);
+        Assert.Same(ok.Asset, host.Engine.Assets.Get<Texture>("far"));
+        Assert.IsType<IOException>(broken.Error);
+        Assert.True(host.LogRecord.Contains("disk gone"));
+        bool late = false;
+        ok.Completed += _ => late = true;
+        Assert.True(late);
+    }
+
+    [Fact]
     public void Urls_other_than_web_addresses_are_refused()
     {
         var p = new HeadlessPlatform();

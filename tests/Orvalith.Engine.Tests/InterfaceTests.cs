@@ -64,6 +64,36 @@ public class InterfaceTests
         Assert.Equal((1, 1), (underClicks, overClicks));
     }
 
+    private sealed class PressEffect : Component, IPointerDownHandler, IPointerUpHandler
+    {
+        public readonly List<string> Seen = new();
+        public void OnPointerDown(PointerEventData e) { Seen.Add("down"); Object.LocalScale = new Vector3(0.9f, 0.9f, 1); }
+        public void OnPointerUp(PointerEventData e) { Seen.Add("up"); Object.LocalScale = Vector3.One; }
+    }
+
+    [Fact]
+    public void Every_handler_on_the_pressed_object_hears_the_press()
+    {
+        using var host = TestScene.Host();
+        var canvas = TestScene.Canvas();
+        var (obj, button) = TestScene.Button("B", canvas, Vector2.Zero, new Vector2(100, 100));
+        var effect = obj.AddComponent<PressEffect>();
+        var label = TestScene.Element("Label", obj, new Vector2(0.5f, 0.5f), new Vector2(50, 20));
+        label.AddComponent<Image>();
+        int clicks = 0;
+        button.OnClick.Add(() => clicks++);
+        host.Step();
+        host.InputSource.MousePosition = new Vector2(50, 50); // over the label, a child without handlers
+        host.InputSource.MouseDown();
+        host.Step();
+        Assert.True(button.IsPressed);
+        Assert.Equal(0.9f, obj.LocalScale.X);
+        host.InputSource.MouseUp();
+        host.Step();
+        Assert.Equal(["down", "up"], effect.Seen);
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void Pointer_over_interface_hover_tint_and_canvas_groups()
     {

@@ -37,6 +37,50 @@ public sealed class Assets
         return c;
     }
 
+    /// <summary>Reads the PNG bytes on a worker thread, then makes the texture on the main thread.</summary>
+    public AssetRequest<Texture> LoadTextureAsync(string name, Func<byte[]> readBytes)
+        => RunAsync(readBytes, bytes => LoadTexture(name, bytes), name);
+
+    /// <summary>Reads the WAV or Ogg bytes on a worker thread, then loads the clip on the main thread.</summary>
+    public AssetRequest<AudioClip> LoadClipAsync(string name, Func<byte[]> readBytes)
+        => RunAsync(readBytes, bytes => LoadClip(name, bytes), name);
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a worker thread and <paramref name="finish"/> with its result on the main
+    /// thread at the start of a later frame. A failure in either is logged and reported through the request.
+    /// </summary>
+    public AssetRequest<TResult> RunAsync<TWork, TResult>(Func<TWork> work, Func<TWork, TResult> finish, string what = "asset")
+        where TResult : class
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        ArgumentNullException.ThrowIfNull(finish);
+        var request = new AssetRequest<TResult>();
+        Task.Run(() =>
+        {
+            TWork value;
+            try { value = work(); }
+            catch (Exception e)
+            {
+                _engine.Post(() => Fail(request, what, e));
+                return;
+            }
+            _engine.Post(() =>
+            {
+                TResult result;
+                try { result = finish(value); }
+                catch (Exception e) { Fail(request, what, e); return; }
+                request.Finish(result, null);
+            });
+        });
+        return request;
+    }
+
+    private void Fail<TResult>(AssetRequest<TResult> request, string what, Exception e) where TResult : class
+    {
+        _engine.Log.Error($"Loading {what} failed: {e.Message}");
+        request.Finish(null, e);
+    }
+
     public void AddTemplate(string name, Template template) => Put(name, template ?? throw new ArgumentNullException(nameof(template)));
 
     /// <summary>Builds a copy of the named template; throws when no template has that name.</summary>

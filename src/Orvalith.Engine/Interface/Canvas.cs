@@ -22,6 +22,9 @@ public sealed class Canvas : Component
     /// <summary>Canvas size in canvas units (window size / scale factor).</summary>
     public Vector2 Size { get; internal set; }
 
+    /// <summary>A window point in canvas units (to place an element over something in the world).</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
+
     internal float ComputeScale(Vector2 screen)
     {
         var reference = ReferenceResolution ?? Engine.Options.ReferenceResolution;

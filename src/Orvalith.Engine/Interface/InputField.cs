@@ -253,28 +253,32 @@ public sealed class InputField : Component, IFocusHandler, IPointerClickHandler,
         float lh = t.LineHeight;
         float caretX = origin.X + t.MeasureWidth(shown.AsSpan(0, Math.Min(_caret, shown.Length)));
         bool visible = IsFocused && ((int)((Time.RealTime - _blinkStart) / 0.5) % 2 == 0);
-        _caretImage ??= MakeOverlay("Caret", CaretColor, t.Object);
-        _selectionImage ??= MakeOverlay("Selection", SelectionColor, t.Object);
-        var crt = _caretImage.RectTransform;
-        crt.Place(Vector2.Zero, new Vector2(2, lh), Vector2.Zero, Vector2.Zero);
-        var tr = t.RectTransform.Rect;
-        // Overlay rectangles are placed from the text's top-left corner.
-        crt.AnchoredPosition = new Vector2(caretX - tr.X, origin.Y - tr.Y);
+        // The selection sits under the text and the caret over it, both children of the field itself.
+        _selectionImage ??= MakeOverlay("Selection", SelectionColor, first: true);
+        _caretImage ??= MakeOverlay("Caret", CaretColor, first: false);
+        var own = Object.GetComponent<RectTransform>()!;
+        Vector2 ToField(Vector2 textLocal)
+        {
+            var canvas = Vector2.Transform(textLocal, t.RectTransform.ToCanvas);
+            return System.Numerics.Matrix3x2.Invert(own.ToCanvas, out var inv) ? Vector2.Transform(canvas, inv) - own.Rect.Position : Vector2.Zero;
+        }
+        _caretImage.RectTransform.Place(Vector2.Zero, new Vector2(2, lh), ToField(new Vector2(caretX, origin.Y)), Vector2.Zero);
         _caretImage.Object.SetActive(visible);
         var (start, len) = Selection;
         if (IsFocused && len > 0)
         {
             float x0 = origin.X + t.MeasureWidth(shown.AsSpan(0, start));
             float x1 = origin.X + t.MeasureWidth(shown.AsSpan(0, start + len));
-            _selectionImage.RectTransform.Place(Vector2.Zero, new Vector2(x1 - x0, lh), new Vector2(x0 - tr.X, origin.Y - tr.Y), Vector2.Zero);
+            _selectionImage.RectTransform.Place(Vector2.Zero, new Vector2(x1 - x0, lh), ToField(new Vector2(x0, origin.Y)), Vector2.Zero);
             _selectionImage.Object.SetActive(true);
         }
         else _selectionImage.Object.SetActive(false);
     }
 
-    private Image MakeOverlay(string name, Color color, SceneObject textObject)
+    private Image MakeOverlay(string name, Color color, bool first)
     {
-        var o = new SceneObject(name, textObject);
+        var o = new SceneObject(name, Object);
+        if (first) o.SetAsFirstSibling();
         o.AddComponent<RectTransform>().Place(Vector2.Zero, Vector2.Zero);
         var img = o.AddComponent<Image>();
         img.Color = color;

@@ -292,8 +292,7 @@ public sealed class InterfaceSystem
         if (input.WheelDelta != 0 && hit is not null)
         {
             _pointer.ScrollDelta = new Vector2(0, input.WheelDelta);
-            var h = FindHandler<IScrollHandler>(hit);
-            h?.OnScroll(_pointer);
+            Send<IScrollHandler>(hit, h => h.OnScroll(_pointer));
         }
 
         IsPointerOverInterface = hit is not null || (_held && _pointer.PressTarget is not null && _pressedOnInterface) || _pointer.Dragging;
@@ -334,13 +333,21 @@ public sealed class InterfaceSystem
         _pressedOnInterface = false;
     }
 
-    /// <summary>Calls <paramref name="call"/> on the nearest handler of type <typeparamref name="T"/> from <paramref name="target"/> up.</summary>
+    /// <summary>
+    /// Calls <paramref name="call"/> on every enabled <typeparamref name="T"/> component of the nearest object, from
+    /// <paramref name="target"/> up, that has one (so a button and its press effect on one object both hear it).
+    /// </summary>
     public void Send<T>(SceneObject target, Action<T> call) where T : class
     {
-        var h = FindHandler<T>(target);
-        if (h is null) return;
-        try { call(h); }
-        catch (Exception e) { _engine.Log.Error($"{h}: {e}"); }
+        var holder = HandlerObject<T>(target);
+        if (holder is null) return;
+        var comps = holder.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not T h || !comps[i].IsActiveAndEnabled) continue;
+            try { call(h); }
+            catch (Exception e) { _engine.Log.Error($"{comps[i]}: {e}"); }
+        }
     }
 
     private void UpdateHover(SceneObject? hit)

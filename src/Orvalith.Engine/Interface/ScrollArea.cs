@@ -97,7 +97,8 @@ public class ScrollArea : Component, IInitializePotentialDragHandler, IBeginDrag
         }
     }
 
-    private void MoveContent(Vector2 canvasDelta)
+    /// <summary>Moves the content by a step in canvas units (only along the enabled axes).</summary>
+    protected virtual void MoveContent(Vector2 canvasDelta)
     {
         if (Content is null || canvasDelta == Vector2.Zero) return;
         if (!Horizontal) canvasDelta.X = 0;
