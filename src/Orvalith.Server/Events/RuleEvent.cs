@@ -28,7 +28,11 @@ public sealed class RuleEvent(RuleEventDefinition definition, RulesRuntime runti
         {
             var state = PlayerStateCodec.Read(ctx.Player);
             var result = rule(state);
-            if (!result.IsError) PlayerStateCodec.Write(state, ctx.Player);
+            if (!result.IsError)
+            {
+                RecordCopy.Compact(state);
+                PlayerStateCodec.Write(state, ctx.Player);
+            }
             return result;
         }
         catch (RuleViolation v)

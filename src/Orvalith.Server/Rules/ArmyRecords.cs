@@ -10,9 +10,14 @@ namespace Orvalith.Server.Rules;
 /// </summary>
 internal readonly struct ArmyRecords : IDisposable
 {
-    private readonly TroopsData _army;
+    private readonly TroopsData? _army;
+    private readonly List<(ItemData Record, Item Kind)>? _kept;
 
-    private ArmyRecords(TroopsData army) => _army = army;
+    private ArmyRecords(TroopsData army, List<(ItemData, Item)> kept)
+    {
+        _army = army;
+        _kept = kept;
+    }
 
     public static IEnumerable<List<ItemData>> Lists(TroopsData a) =>
     [
@@ -22,10 +27,12 @@ internal readonly struct ArmyRecords : IDisposable
     /// <summary>Gives every record its kind for the duration of the returned scope.</summary>
     public static ArmyRecords Hydrate(RulesCatalogue catalogue, TroopsData army, int ccLevel)
     {
+        var kept = new List<(ItemData, Item)>();
         foreach (var list in Lists(army))
         {
             foreach (var rec in list)
             {
+                kept.Add((rec, rec.item));
                 var kind = catalogue.Find(rec.shortCode);
                 rec.item = kind is null
                     ? new Item { shortCode = rec.shortCode }
@@ -42,26 +49,32 @@ internal readonly struct ArmyRecords : IDisposable
                     };
             }
         }
-        return new ArmyRecords(army);
+        return new ArmyRecords(army, kept);
     }
 
-    /// <summary>Drops the kinds again; fitted equipment is kept by its short code only.</summary>
-    public static void Strip(TroopsData army)
+    /// <summary>
+    /// Drops the kinds again. Records the shared operations made meanwhile (queue copies) lose theirs
+    /// too, and fitted equipment is kept by its short code only.
+    /// </summary>
+    public void Dispose()
     {
-        foreach (var list in Lists(army))
+        if (_army is null || _kept is null) return;
+        var before = new Dictionary<ItemData, Item>(ReferenceEqualityComparer.Instance);
+        foreach (var (rec, kind) in _kept) before[rec] = kind;
+        foreach (var list in Lists(_army))
         {
             foreach (var rec in list)
             {
-                rec.item = new Item();
-                var weapon = rec.equipped?.weapon?.shortCode ?? "";
-                var armor = rec.equipped?.armor?.shortCode ?? "";
-                rec.equipped = new Equipment { weapon = new Item { shortCode = weapon }, armor = new Item { shortCode = armor } };
+                rec.item = before.TryGetValue(rec, out var kind) ? kind : new Item();
+                if (rec.equipped is { } e)
+                {
+                    rec.equipped = new Equipment
+                    {
+                        weapon = new Item { shortCode = e.weapon?.shortCode ?? "" },
+                        armor = new Item { shortCode = e.armor?.shortCode ?? "" },
+                    };
+                }
             }
         }
-    }
-
-    public void Dispose()
-    {
-        if (_army is not null) Strip(_army);
     }
 }

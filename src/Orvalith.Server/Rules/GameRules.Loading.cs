@@ -128,8 +128,7 @@ public sealed partial class GameRules
 
     private Item Configured(PlayerState s, Item kind)
     {
-        var item = GameJson.Clone(kind);
-        item.config = Catalogue.Config(kind, 1, BaseQueries.CommandCenterLevel(s.Base), BaseQueries.CountOf(s.Base, kind.shortCode));
-        return item;
+        return RecordCopy.WithConfig(kind,
+            Catalogue.Config(kind, 1, BaseQueries.CommandCenterLevel(s.Base), BaseQueries.CountOf(s.Base, kind.shortCode)));
     }
 }

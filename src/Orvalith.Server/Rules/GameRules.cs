@@ -85,29 +85,16 @@ public sealed partial class GameRules(RulesCatalogue catalogue)
     /// <summary>A placed item as the client wants it: with its kind and the configuration of its level.</summary>
     internal ItemData Show(PlayerState s, ItemData d)
     {
-        var copy = GameJson.Clone(d);
         var kind = Catalogue.Find(d.shortCode);
-        if (kind is not null)
-        {
-            var item = GameJson.Clone(kind);
-            item.config = ConfigOf(s.Base, d, kind);
-            copy.item = item;
-        }
-        return copy;
+        return RecordCopy.ForAnswer(d, kind is null ? null : RecordCopy.WithConfig(kind, ConfigOf(s.Base, d, kind)));
     }
 
     /// <summary>An army record with its kind and the configuration of its level.</summary>
     internal ItemData ShowArmy(ItemData rec, int cc)
     {
-        var copy = GameJson.Clone(rec);
         var kind = Catalogue.Find(rec.shortCode);
-        if (kind is not null)
-        {
-            var item = GameJson.Clone(kind);
-            item.config = Catalogue.Config(kind, Math.Max(1, rec.level), cc);
-            copy.item = item;
-        }
-        return copy;
+        return RecordCopy.ForAnswer(rec,
+            kind is null ? null : RecordCopy.WithConfig(kind, Catalogue.Config(kind, Math.Max(1, rec.level), cc)));
     }
 
     private static RuleViolation Bad(string message) => new(RuleCodes.BadAttribute, message);
