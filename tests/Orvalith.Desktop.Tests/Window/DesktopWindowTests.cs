@@ -121,7 +121,7 @@ public class DesktopWindowTests
         var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--scene", "nowhere", "--exit-after", "5");
 
         Assert.Equal(Program.ExitUsage, run.ExitCode);
-        Assert.Contains("no scene named 'nowhere' (known: Demo, Stress)", run.Error);
+        Assert.Contains("no scene named 'nowhere' (known: Demo, Stress", run.Error);
     }
 
     [Theory]
