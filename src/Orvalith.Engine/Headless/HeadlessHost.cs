@@ -150,6 +150,7 @@ public sealed class HeadlessHost : IDisposable
         var o = Get(pathOrName);
         if (!o.ActiveInHierarchy) throw new InvalidOperationException($"'{pathOrName}' is not active.");
         var rt = o.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{pathOrName}' is not an interface element.");
+        Engine.Interface.UpdateLayout(); // made since the last frame: place it before aiming at it
         Click(rt.ScreenCenter);
     }
 

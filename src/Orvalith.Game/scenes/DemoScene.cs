@@ -38,7 +38,7 @@ public static class DemoScene
     public static void Build(Scene scene)
     {
         var engine = GameEngine.Current ?? throw new InvalidOperationException("The demo scene is built inside a running engine.");
-        SortingLayers.Define("Ground", "Buildings");
+        SortingLayers.Define("Ground", "Shadows", "Buildings");
 
         var camera = new SceneObject("Main Camera");
         var cam = camera.AddComponent<Camera>();
@@ -97,14 +97,45 @@ public static class DemoScene
             ("Wall B", 18, 17, 1, 14, Color.FromBytes(0x6E, 0x86, 0xA0)),
             ("Wall C", 19, 17, 1, 14, Color.FromBytes(0x6E, 0x86, 0xA0)),
         ];
+        var shadow = PaintShadow(engine);
         foreach (var b in blocks)
         {
+            // Light comes from the upper left, so shadows fall towards the lower right of the screen: world -z.
+            float reach = b.Height / 40f;
+            var shade = new SceneObject(b.Name + " Shadow")
+            {
+                LocalPosition = new Vector3(b.X - 0.15f, 0.01f, b.Z - reach),
+                LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2),
+                LocalScale = new Vector3((b.Cells + 0.3f) / ShadowPixels, (b.Cells + reach + 0.15f) / ShadowPixels, 1),
+            };
+            var sr = shade.AddComponent<SpriteRenderer>();
+            sr.Sprite = new Sprite(shadow, pivot: Vector2.Zero, pixelsPerUnit: 1);
+            sr.Billboard = false;
+            sr.SortingLayer = "Shadows";
+
             var (texture, pivot, ppu) = PaintBlock(engine, b.Name, b.Cells, b.Height, b.Color);
             var o = new SceneObject(b.Name) { LocalPosition = new Vector3(b.X + b.Cells / 2f, 0, b.Z + b.Cells / 2f) };
             var r = o.AddComponent<SpriteRenderer>();
             r.Sprite = new Sprite(texture, pivot: pivot, pixelsPerUnit: ppu);
             r.SortingLayer = "Buildings";
         }
+    }
+
+    private const int ShadowPixels = 32;
+
+    /// <summary>A soft dark rectangle: opaque in the middle, fading out over its outer quarter.</summary>
+    private static Texture PaintShadow(GameEngine engine)
+    {
+        const int n = ShadowPixels;
+        var rgba = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float ex = Math.Min(x + 0.5f, n - x - 0.5f) / (n * 0.25f), ey = Math.Min(y + 0.5f, n - y - 0.5f) / (n * 0.25f);
+                float a = Math.Clamp(Math.Min(ex, ey), 0, 1);
+                Put(rgba, n, x, y, new Color(0.02f, 0.05f, 0.1f, 0.45f * a * a * (3 - 2 * a)));
+            }
+        return engine.Assets.CreateTexture("demo/shadow", n, n, rgba);
     }
 
     /// <summary>
