@@ -37,6 +37,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private RenderTarget2D? _captureTarget;
     private readonly ScreenshotWriter _screenshots = new();
     private FrameTimeLog? _fpsLog;
+    private readonly FrameStatistics _stats = new();
+    private double _tickMs;
+    private double _renderMs;
     private ScriptRunner? _script;
     private EngineAutomationDriver? _driver;
 
@@ -84,11 +87,24 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         SdlNative.SetWindowMinimumSize(Window.Handle, DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
         Window.ClientSizeChanged += (_, _) => OnResize();
-        Activated += (_, _) => { if (_input != null) _input.HasFocus = true; _engine?.Resume(); };
+        // Focus loss and minimising are the desktop's "app went to the background".
+        Activated += (_, _) =>
+        {
+            if (_input != null) _input.HasFocus = true;
+            if (_engine is { IsPaused: true })
+            {
+                _engine.Log.Info("Window active again: resuming");
+                _engine.Resume();
+            }
+        };
         Deactivated += (_, _) =>
         {
             if (_input != null) { _input.HasFocus = false; _input.ReleaseAll(); }
-            _engine?.Pause();
+            if (_engine is { IsPaused: false })
+            {
+                _engine.Log.Info("Window inactive: pausing");
+                _engine.Pause();
+            }
         };
         base.Initialize();
     }
@@ -223,7 +239,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             else if (status != ScriptStatus.Running) _script = null;
         }
 
+        long tickStart = Stopwatch.GetTimestamp();
         var frame = _engine.Tick(_frameDelta);
+        _tickMs = Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
         _ticks++;
         if (frame.QuitRequested || _platform!.QuitRequested) Exit();
 
@@ -275,9 +293,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void RenderFrame(FrameOutput frame, int w, int h)
     {
+        long start = Stopwatch.GetTimestamp();
         var c = frame.ClearColor;
         GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(c.R, c.G, c.B, 1f));
         _renderer!.Render(frame.Draws.Commands, w, h);
+        _renderMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _stats.DrawCalls = _renderer.DrawCalls;
+        _stats.DrawCommands = frame.Draws.Count;
     }
 
     protected override void EndDraw()
@@ -289,7 +311,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             _engine?.Log.Info($"First frame presented {ms:0} ms after the process started");
         }
-        else if (_fpsLog != null) _fpsLog.Add(_frameDelta * 1000);
+        else
+        {
+            _fpsLog?.Add(_frameDelta * 1000);
+            _stats.Add(_frameDelta * 1000, _tickMs, _renderMs);
+        }
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -304,6 +330,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (_shutDown) return;
         _shutDown = true;
+        if ((_options.FpsLog != null || _options.Dev) && _stats.Count > 0) _engine?.Log.Info(_stats.Summary());
         _engine?.Shutdown();
         if (!_screenshots.WaitAll(TimeSpan.FromSeconds(20)))
         {

@@ -9,12 +9,13 @@ internal static class SceneCatalog
 {
     public const string DefaultScene = DemoScene.Name;
 
-    public static IReadOnlyList<string> Names => [DemoScene.Name, StressScene.Name];
+    public static IReadOnlyList<string> Names => [DemoScene.Name, StressScene.Name, BaseSandboxScene.Name];
 
     public static void RegisterAll(GameEngine engine)
     {
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
         engine.Scenes.Register(StressScene.Name, StressScene.Build);
+        BaseSandboxScene.Register(engine);
     }
 
     /// <summary>The registered name matching <paramref name="name"/> regardless of case, or null.</summary>

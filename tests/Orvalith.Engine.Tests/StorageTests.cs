@@ -33,7 +33,9 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("2026-12-01", q.GetString("lastModifiedData"));
         Assert.Equal(0.25f, q.GetFloat("volume"));
         Assert.Equal(7, q.GetInt("missing", 7));
-        Assert.Equal(3, q.GetInt("lastModifiedData", 3)); // wrong type falls back to the default
+        Assert.Equal(3, q.GetInt("lastModifiedData", 3)); // a text is not a number
+        Assert.Equal(3, q.GetInt("volume", 3)); // nor is 0.25 a whole number
+        Assert.Equal(0f, q.GetFloat("SOUND_ON", 9)); // whole numbers read as floats, before and after a restart
     }
 
     [Theory]
@@ -56,6 +58,20 @@ public sealed class StorageTests : IDisposable
         p.SetInt("SOUND_ON", 0);
         host.Step();
         Assert.Contains("\"SOUND_ON\": 0", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_text_at_all_is_moved_aside_too()
+    {
+        var path = Path.Combine(_dir, "preferences.json");
+        File.WriteAllBytes(path, [0xFF, 0xFE, 0x00, 0xC3, 0x28, 0x7B]);
+        var log = new Log();
+        var record = new MemoryLogListener();
+        log.AddListener(record);
+        var p = new Preferences(path, log);
+        Assert.Empty(p.Keys);
+        Assert.NotNull(p.DamagedFileMovedTo);
+        Assert.True(record.Contains("damaged"));
     }
 
     [Fact]

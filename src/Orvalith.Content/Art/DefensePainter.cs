@@ -87,22 +87,49 @@ internal static class DefensePainter
             }
             case "skyDefense":
             {
-                var r = (x: dz, z: -dx);
-                Dome(c, 0, 0, 0.33f, HeadY, hull.Shade(0.8f), 0.7f);
-                float up = 0.45f;
-                for (int s = 0; s < 2; s++)
+                // A launcher block on a yoke: box faces drawn far to near, four missile noses on the front.
+                Dome(c, 0, 0, 0.36f, HeadY, hull.Shade(0.8f), 0.7f);
+                var (rx, rz) = (dz, -dx);
+                float y0 = HeadY + 0.22f, y1 = HeadY + 0.62f, back = -0.3f, front = 0.35f + recoil, half = 0.36f;
+                SKPoint W(float u, float v, float y) => P(dx * u + rx * v, y, dz * u + rz * v);
+                // The front face climbs a little: the launcher is raised towards the sky.
+                float lift = 0.12f;
+                var corners = new[] { (back, -half), (front, -half), (front, half), (back, half) };
+                var faces = new List<(float Depth, SKPoint[] Pts, float Light)>();
+                for (int i = 0; i < 4; i++)
                 {
-                    float side = s == 0 ? -0.22f : 0.22f;
-                    // The pod nearer the viewer is drawn last.
-                    float sx = r.x * side, sz = r.z * side;
-                    var bot = P(sx - dx * 0.2f, HeadY + 0.2f, sz - dz * 0.2f);
-                    var top = P(sx + dx * (0.35f + recoil), HeadY + 0.2f + up, sz + dz * (0.35f + recoil));
-                    Rod(c, bot, top, 8, hull);
-                    using var tipP = Fill(firing ? Palette.Fire : SKColor.Parse("#F2F2F2"));
-                    c.DrawCircle(top, 2.6f, tipP);
-                    using var nose = Fill(Palette.RedRibbon);
-                    c.DrawCircle(top, 1.3f, nose);
+                    var (u0, v0) = corners[i]; var (u1, v1) = corners[(i + 1) % 4];
+                    float l0 = u0 > 0 ? lift : 0, l1 = u1 > 0 ? lift : 0;
+                    var pts = new[] { W(u0, v0, y0 + l0), W(u1, v1, y0 + l1), W(u1, v1, y1 + l1), W(u0, v0, y1 + l0) };
+                    float nx = i switch { 0 => -rx, 1 => dx, 2 => rx, _ => -dx }, nz = i switch { 0 => -rz, 1 => dz, 2 => rz, _ => -dz };
+                    faces.Add((-(nx + nz), pts, nx < nz ? 0.8f : 0.55f));
                 }
+                foreach (var f in faces.OrderBy(f => f.Depth))
+                {
+                    using var fp = Poly(f.Pts);
+                    using var fill = Fill(hull.Shade(f.Light));
+                    c.DrawPath(fp, fill);
+                    using var edge = Stroke(hull.Shade(0.35f), 0.8f);
+                    c.DrawPath(fp, edge);
+                }
+                using var topFace = Poly(W(back, -half, y1), W(front, -half, y1 + lift), W(front, half, y1 + lift), W(back, half, y1));
+                Gradient(c, topFace, hull.Shade(1.2f), hull.Shade(0.9f), W(back, -half, y1), W(front, half, y1));
+                using var stripe = Stroke(Palette.Trim(band), 1.2f);
+                c.DrawLine(W(back * 0.5f, -half, y1 + 0.02f), W(back * 0.5f, half, y1 + 0.02f), stripe);
+                bool facingViewer = dx + dz < 0.2f;
+                if (facingViewer)
+                    for (int i = 0; i < 4; i++)
+                    {
+                        float v = (i % 2 == 0 ? -0.17f : 0.17f), y = (i < 2 ? y0 + 0.12f : y0 + 0.3f) + lift;
+                        var nose = W(front + 0.04f, v, y);
+                        using var tube = Fill(SKColor.Parse("#1D242C"));
+                        c.DrawCircle(nose, 3.2f, tube);
+                        using var tip = Fill(firing && i == 0 ? Palette.Fire : SKColor.Parse("#EEF2F6"));
+                        c.DrawCircle(nose, 2.1f, tip);
+                        using var red = Fill(Palette.RedRibbon);
+                        c.DrawCircle(nose + new SKPoint(-0.4f, -0.5f), 0.9f, red);
+                    }
+                if (firing) Glow(c, W(front + 0.1f, -0.17f, y0 + 0.12f + lift), 3.5f, Palette.Fire, 230);
                 break;
             }
             case "railCannon":
@@ -274,7 +301,7 @@ internal static class DefensePainter
         var p = k.shortCode switch
         {
             "plasmaMortar" => P(dx * 0.55f, HeadY + 0.6f, dz * 0.55f),
-            "skyDefense" => P(dx * 0.35f, HeadY + 0.65f, dz * 0.35f),
+            "skyDefense" => P(dx * 0.4f, HeadY + 0.46f, dz * 0.4f),
             "railCannon" => P(dx * 1.15f, HeadY + 0.3f, dz * 1.15f),
             "teslaTower" => P(dx * 0.35f, HeadY + 0.75f, dz * 0.35f),
             _ => P(dx * 0.75f, HeadY + 0.28f, dz * 0.75f),

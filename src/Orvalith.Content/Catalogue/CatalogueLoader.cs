@@ -54,10 +54,13 @@ internal sealed partial class CatalogueLoader
 
         if (_errors.Count > 0)
         {
+            // A fault repeated at every level is one fault: keep it at its first level.
             throw new ContentException(_errors
                 .OrderBy(e => e.File, StringComparer.Ordinal)
                 .ThenBy(e => e.Key, StringComparer.Ordinal)
+                .ThenBy(e => LevelOf(e.Reason))
                 .ThenBy(e => e.Reason, StringComparer.Ordinal)
+                .DistinctBy(e => (e.File, e.Key, LevelNote().Replace(e.Reason, "")))
                 .ToList());
         }
 
@@ -71,6 +74,15 @@ internal sealed partial class CatalogueLoader
         {
             _errors.Add(new ContentError(file, key, reason));
         }
+    }
+
+    [GeneratedRegex(@" ?\(level (-?\d+)[^)]*\)")]
+    private static partial Regex LevelNote();
+
+    private static int LevelOf(string reason)
+    {
+        var m = LevelNote().Match(reason);
+        return m.Success ? int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : 0;
     }
 
     private static string KindFile(string shortCode) => $"{CatalogueFolder}/{shortCode}.json";
@@ -318,9 +330,10 @@ internal sealed partial class CatalogueLoader
     private Dictionary<string, IReadOnlyList<Configuration>> RunScripts(List<Item> items, int topCc)
     {
         var levels = new System.Collections.Concurrent.ConcurrentDictionary<string, IReadOnlyList<Configuration>>(StringComparer.Ordinal);
+        var kinds = items.Select(i => i.shortCode).ToHashSet(StringComparer.Ordinal);
         Parallel.ForEach(items, item =>
         {
-            var perLevel = RunScript(item, topCc);
+            var perLevel = RunScript(item, topCc, kinds);
             if (perLevel != null)
             {
                 levels[item.shortCode] = perLevel;
@@ -332,7 +345,7 @@ internal sealed partial class CatalogueLoader
 
     private const int MostLevels = 100;
 
-    private List<Configuration>? RunScript(Item item, int topCc)
+    private List<Configuration>? RunScript(Item item, int topCc, HashSet<string> kinds)
     {
         string file = ScriptFile(item.shortCode);
         Configuration? Decode(int level, int cc, int count)
@@ -385,6 +398,7 @@ internal sealed partial class CatalogueLoader
         }
         // A script that never mentions a placeholder gives the same text, and so the same figures, for every
         // value of it: only the placeholders a script uses need sweeping.
+        var unknownSeen = perLevel.SelectMany(c => c.prerequisites).Select(r => r.shortCode).ToHashSet(StringComparer.Ordinal);
         bool usesCc = item.luaConfig.Contains("$ccLevel", StringComparison.Ordinal);
         bool usesCount = item.luaConfig.Contains("$count", StringComparison.Ordinal);
         for (int cc = usesCc ? 0 : topCc; cc <= topCc; cc++)
@@ -393,6 +407,12 @@ internal sealed partial class CatalogueLoader
             if (store == null)
             {
                 return null;
+            }
+            // What the top command center level asks for is checked with every level; report only what the
+            // store alone would meet, once.
+            foreach (var req in store.prerequisites.Where(r => !kinds.Contains(r.shortCode) && unknownSeen.Add(r.shortCode)))
+            {
+                Error(file, "prerequisites", $"names unknown kind '{req.shortCode}' (level 1, command center {cc})");
             }
             foreach (int count in usesCount ? SampleCounts(store.maxCount) : [])
             {

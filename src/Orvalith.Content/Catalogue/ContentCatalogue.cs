@@ -8,6 +8,8 @@ namespace Orvalith.Content.Catalogue;
 /// The game's data as loaded and checked from content/: the item catalogue with every kind's level script,
 /// the store, the badges (the trophy leagues), the new player's start and the server switches. Loading runs
 /// every level script at every level and refuses content with any fault (<see cref="ContentException"/>).
+/// One instance is shared by every caller (the server's handlers run in parallel): treat the records as
+/// read-only and copy one (<c>GameJson.Clone</c>) before changing it.
 /// </summary>
 public sealed class ContentCatalogue
 {

@@ -30,6 +30,7 @@ public static class GameJson
         };
         options.Converters.Add(new StrictSingleConverter());
         options.Converters.Add(new StrictDoubleConverter());
+        options.Converters.Add(new ResourceConverter());
         options.MakeReadOnly();
         return options;
     }
@@ -51,6 +52,19 @@ public static class GameJson
         try
         {
             return JsonSerializer.Deserialize(utf8Json, Info<T>()) ?? new T();
+        }
+        catch (JsonException e)
+        {
+            throw Wrap(typeof(T), e);
+        }
+    }
+
+    /// <summary>Reads the value at the reader's position (e.g. just after a property name) and moves past it.</summary>
+    public static T Read<T>(ref Utf8JsonReader reader) where T : class, new()
+    {
+        try
+        {
+            return JsonSerializer.Deserialize(ref reader, Info<T>()) ?? new T();
         }
         catch (JsonException e)
         {
@@ -119,13 +133,13 @@ public static class GameJson
                 continue;
             }
             var options = property.Options;
-            Func<object> create = () => options.GetTypeInfo(type).CreateObject!();
+            Func<object> create = () => New(options, type);
             if (typeof(IList).IsAssignableFrom(type) && type.IsGenericType)
             {
                 var elementType = type.GetGenericArguments()[0];
                 Func<object> createElement = elementType == typeof(string)
                     ? () => ""
-                    : () => options.GetTypeInfo(elementType).CreateObject!();
+                    : () => New(options, elementType);
                 property.Set = (owner, value) =>
                 {
                     var list = (IList)(value ?? create());
@@ -143,9 +157,17 @@ public static class GameJson
         }
     }
 
+    /// <summary>An empty record; records read by a converter of their own have no serializer-made constructor.</summary>
+    private static object New(JsonSerializerOptions options, Type type) =>
+        options.GetTypeInfo(type).CreateObject?.Invoke() ?? Activator.CreateInstance(type)!;
+
     private static GameJsonException Wrap(Type type, JsonException e)
     {
         string path = e.Path ?? "$";
+        if (e is NestedKeyException nested)
+        {
+            path = $"{path}.{nested.Key}";
+        }
         string key = KeyOf(path);
         string detail = e.Message;
         int cut = detail.IndexOf(" Path: ", StringComparison.Ordinal);

@@ -15,8 +15,8 @@ internal sealed class BudgetGuard : IDebugger
     private readonly long _instructionBudget;
     private readonly long _memoryBudget;
     private readonly long _stackBudget;
-    private readonly long _allocatedAtStart;
-    private readonly nint _stackAtStart;
+    private long _allocatedAtStart;
+    private nint _stackAtStart;
     private long _instructions;
 
     /// <summary>Created on the thread that runs the script, at the depth it starts from.</summary>
@@ -30,6 +30,16 @@ internal sealed class BudgetGuard : IDebugger
     }
 
     public long Instructions => _instructions;
+
+    /// <summary>Starts a new run from the current thread position with full budgets.</summary>
+    public void Reset()
+    {
+        _instructions = 0;
+        Breach = null;
+        CallbackDepth = 0;
+        _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        _stackAtStart = StackPosition();
+    }
 
     public long Allocated => GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
 

@@ -71,20 +71,60 @@ public static class LevelScript
         .Replace("$degree", degree.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
         .Replace("$count", count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
+    /// <summary>What is known of a script text before it runs: whether it may run at all, and its template.</summary>
+    private sealed record ScriptInfo(LevelScriptException? Refusal, ScriptTemplate? Template);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, ScriptInfo> Scripts = new(StringComparer.Ordinal);
+
+    private static ScriptInfo Inspect(string script)
+    {
+        if (Scripts.TryGetValue(script, out var info))
+        {
+            return info;
+        }
+        LevelScriptException? refusal = null;
+        // Numbers written in add at most eleven characters per placeholder; measure generously.
+        if (script.Length > MaxScriptLength)
+        {
+            refusal = new LevelScriptException(LevelScriptErrorKind.TooLong, $"{script.Length} characters; at most {MaxScriptLength}");
+        }
+        else if (NestingScanner.MaxDepth(script) > MaxNesting)
+        {
+            refusal = new LevelScriptException(LevelScriptErrorKind.Recursion, $"brackets, blocks or operators nest more than {MaxNesting} deep");
+        }
+        info = new ScriptInfo(refusal, refusal == null ? ScriptTemplate.From(script) : null);
+        if (Scripts.Count >= CacheCapacity)
+        {
+            Scripts.Clear();
+        }
+        Scripts[script] = info;
+        return info;
+    }
+
     private static CacheEntry Compute(CacheKey key)
     {
         try
         {
-            string text = Substitute(key.Script, key.Level, key.CcLevel, key.Degree, key.Count);
-            if (text.Length > MaxScriptLength)
+            var info = Inspect(key.Script);
+            if (info.Refusal != null)
             {
-                throw new LevelScriptException(LevelScriptErrorKind.TooLong, $"{text.Length} characters; at most {MaxScriptLength}");
+                throw info.Refusal;
             }
-            if (NestingScanner.MaxDepth(text) > MaxNesting)
+            var template = info.Template;
+            byte[] json;
+            if (template != null && template.Fits(key.Level, key.CcLevel, key.Degree, key.Count))
             {
-                throw new LevelScriptException(LevelScriptErrorKind.Recursion, $"brackets, blocks or operators nest more than {MaxNesting} deep");
+                json = ScriptThreads.Run(() => Execute(template, key), RunnerWait);
             }
-            byte[] json = ScriptThreads.Run(() => Execute(text), RunnerWait);
+            else
+            {
+                string text = Substitute(key.Script, key.Level, key.CcLevel, key.Degree, key.Count);
+                if (text.Length > MaxScriptLength)
+                {
+                    throw new LevelScriptException(LevelScriptErrorKind.TooLong, $"{text.Length} characters; at most {MaxScriptLength}");
+                }
+                json = ScriptThreads.Run(() => Execute(text), RunnerWait);
+            }
             // Reading once here turns a value that does not fit its field into an error of the script.
             try
             {
@@ -103,18 +143,26 @@ public static class LevelScript
     }
 
     /// <summary>Runs on a script thread.</summary>
-    private static byte[] Execute(string text)
+    private static byte[] Execute(string text) =>
+        Execute((out BudgetGuard guard) => Sandbox.Run(text, InstructionBudget, MemoryBudget, StackBudget, out guard));
+
+    private static byte[] Execute(ScriptTemplate template, CacheKey key) =>
+        Execute((out BudgetGuard guard) => Sandbox.Run(template, key.Level, key.CcLevel, key.Degree, key.Count,
+            InstructionBudget, MemoryBudget, StackBudget, out guard));
+
+    private delegate DynValue GuardedRun(out BudgetGuard guard);
+
+    private static byte[] Execute(GuardedRun run)
     {
-        var guard = new BudgetGuard(InstructionBudget, MemoryBudget, StackBudget);
+        BudgetGuard? guard = null;
         DynValue result;
         try
         {
-            var script = Sandbox.Create(guard);
-            result = script.DoString(text, null, "level script");
+            result = run(out guard);
         }
         catch (Exception e)
         {
-            throw guard.Breach is { } breach ? new LevelScriptException(breach.Kind, breach.Message, inner: e) : Translate(e);
+            throw guard?.Breach is { } breach ? new LevelScriptException(breach.Kind, breach.Message, inner: e) : Translate(e);
         }
         if (result.Type != DataType.Table)
         {

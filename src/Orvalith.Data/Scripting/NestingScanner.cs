@@ -23,18 +23,18 @@ internal static class NestingScanner
             }
             if (c == '-' && i + 1 < text.Length && text[i + 1] == '-')
             {
-                i = SkipComment(text, i + 2);
+                i = LuaText.SkipComment(text, i + 2);
                 continue;
             }
             if (c == '"' || c == '\'')
             {
-                i = SkipQuoted(text, i);
+                i = LuaText.SkipQuoted(text, i);
                 unaryRun = 0;
                 continue;
             }
-            if (c == '[' && LongBracketLevel(text, i) is int level && level >= 0)
+            if (c == '[' && LuaText.LongBracketLevel(text, i) is int level && level >= 0)
             {
-                i = SkipLong(text, i, level);
+                i = LuaText.SkipLong(text, i, level);
                 unaryRun = 0;
                 continue;
             }
@@ -86,46 +86,5 @@ internal static class NestingScanner
             i++;
         }
         return max;
-    }
-
-    private static int SkipComment(string text, int i)
-    {
-        if (i < text.Length && text[i] == '[' && LongBracketLevel(text, i) is int level && level >= 0)
-        {
-            return SkipLong(text, i, level);
-        }
-        while (i < text.Length && text[i] != '\n')
-        {
-            i++;
-        }
-        return i;
-    }
-
-    private static int SkipQuoted(string text, int i)
-    {
-        char quote = text[i++];
-        while (i < text.Length && text[i] != quote && text[i] != '\n')
-        {
-            i += text[i] == '\\' ? 2 : 1;
-        }
-        return i + 1;
-    }
-
-    /// <summary>The number of '=' of a long bracket opening at <paramref name="i"/>, or -1 when none opens there.</summary>
-    private static int LongBracketLevel(string text, int i)
-    {
-        int j = i + 1;
-        while (j < text.Length && text[j] == '=')
-        {
-            j++;
-        }
-        return j < text.Length && text[j] == '[' ? j - i - 1 : -1;
-    }
-
-    private static int SkipLong(string text, int i, int level)
-    {
-        string close = "]" + new string('=', level) + "]";
-        int end = text.IndexOf(close, i + level + 2, StringComparison.Ordinal);
-        return end < 0 ? text.Length : end + close.Length;
     }
 }

@@ -1,14 +1,33 @@
+using System.Reflection;
 using MoonSharp.Interpreter;
+using MoonSharp.Interpreter.Debugging;
 
 namespace Orvalith.Data.Scripting;
 
 /// <summary>
-/// A fresh interpreter for one level script: plain Lua arithmetic, tables and a few string and table
-/// functions, nothing that reaches files, the process, other scripts' code or the string metatable, and
-/// every function that could build a huge value in a single call bounded by the memory budget.
+/// An interpreter for level scripts: plain Lua arithmetic, tables and a few string and table functions,
+/// nothing that reaches files, the process, other scripts' code or the string metatable, and every function
+/// that could build a huge value in a single call bounded by the memory budget. Building an interpreter
+/// costs far more than running a script, so one serves a thread for a number of runs; each run gets global
+/// tables of its own, so no script sees what another left behind.
 /// </summary>
-internal static class Sandbox
+internal sealed class Sandbox
 {
+    /// <summary>Chunks compiled before the interpreter is replaced: it keeps the code of every chunk it has loaded.</summary>
+    private const int LoadsPerInterpreter = 256;
+
+    /// <summary>Compiled templates kept per interpreter; the interpreter is replaced when it has this many.</summary>
+    private const int TemplatesPerInterpreter = 64;
+
+    [ThreadStatic]
+    private static Sandbox? _current;
+
+    private readonly Script _script;
+    private readonly BudgetGuard _guard;
+    private readonly (string Name, DynValue Value)[] _baseValues;
+    private readonly (string Library, (string Name, DynValue Value)[] Members)[] _libraries;
+    private readonly Dictionary<string, (DynValue Chunk, Table Globals)> _compiled = new(StringComparer.Ordinal);
+    private int _loads;
     /// <summary>Most values one call may spread onto the stack (unpack, string.byte).</summary>
     private const int MaxSpread = 1 << 16;
 
@@ -28,8 +47,99 @@ internal static class Sandbox
 
     private static readonly string[] TableFunctions = ["unpack", "pack", "sort", "insert", "remove", "concat"];
 
-    public static Script Create(BudgetGuard guard)
+    private static readonly string[] Libraries = ["string", "table", "math", "bit32"];
+
+    /// <summary>
+    /// Runs one script text on this thread within the budgets and returns what it returned. A run that
+    /// fails discards the interpreter, whatever state the failure left it in.
+    /// </summary>
+    public static DynValue Run(string text, long instructionBudget, long memoryBudget, long stackBudget, out BudgetGuard guard) =>
+        Execute(instructionBudget, memoryBudget, stackBudget, out guard,
+            sandbox =>
+            {
+                sandbox._loads++;
+                return sandbox._script.DoString(text, sandbox.FillGlobals(new Table(sandbox._script)), "level script");
+            });
+
+    /// <summary>Runs a template with its four numbers, compiling it once per interpreter.</summary>
+    public static DynValue Run(ScriptTemplate template, int level, int ccLevel, int degree, int count,
+        long instructionBudget, long memoryBudget, long stackBudget, out BudgetGuard guard) =>
+        Execute(instructionBudget, memoryBudget, stackBudget, out guard, sandbox =>
+        {
+            if (!sandbox._compiled.TryGetValue(template.Text, out var compiled))
+            {
+                var globals = new Table(sandbox._script);
+                sandbox._loads++;
+                compiled = (sandbox._script.LoadString(template.Text, globals, "level script"), globals);
+                sandbox._compiled.Add(template.Text, compiled);
+            }
+            // The chunk keeps its global table; emptying and refilling it gives each run fresh globals.
+            var keys = compiled.Globals.Keys.ToList();
+            foreach (var key in keys)
+            {
+                compiled.Globals.Remove(key);
+            }
+            sandbox.FillGlobals(compiled.Globals);
+            return sandbox._script.Call(compiled.Chunk, DynValue.NewNumber(level), DynValue.NewNumber(ccLevel),
+                DynValue.NewNumber(degree), DynValue.NewNumber(count));
+        });
+
+    private static DynValue Execute(long instructionBudget, long memoryBudget, long stackBudget, out BudgetGuard guard, Func<Sandbox, DynValue> run)
     {
+        var sandbox = _current ??= new Sandbox(new BudgetGuard(instructionBudget, memoryBudget, stackBudget));
+        guard = sandbox._guard;
+        guard.Reset();
+        bool ok = false;
+        try
+        {
+            var result = run(sandbox);
+            ok = true;
+            return result;
+        }
+        finally
+        {
+            if (!ok || sandbox._loads >= LoadsPerInterpreter || sandbox._compiled.Count >= TemplatesPerInterpreter)
+            {
+                _current = null;
+            }
+        }
+    }
+
+    private Table FillGlobals(Table globals)
+    {
+        foreach (var (name, value) in _baseValues)
+        {
+            globals.Set(name, value);
+        }
+        foreach (var (library, members) in _libraries)
+        {
+            var table = new Table(_script);
+            foreach (var (name, value) in members)
+            {
+                table.Set(name, value);
+            }
+            globals.Set(library, DynValue.NewTable(table));
+        }
+        globals.Set("_G", DynValue.NewTable(globals));
+        return globals;
+    }
+
+    private static (string, DynValue)[] Members(Table table)
+    {
+        var members = new List<(string, DynValue)>();
+        foreach (var pair in table.Pairs)
+        {
+            if (pair.Key.Type == DataType.String && pair.Value.Type != DataType.Table)
+            {
+                members.Add((pair.Key.String, pair.Value));
+            }
+        }
+        return members.ToArray();
+    }
+
+    private Sandbox(BudgetGuard guard)
+    {
+        _guard = guard;
         var script = new Script(CoreModules.Preset_HardSandbox);
         script.Options.DebugPrint = _ => { };
         // Without the string metatable, strings have no methods and nothing can reach or change it.
@@ -41,6 +151,10 @@ internal static class Sandbox
         KeepOnly(stringTable, StringFunctions);
         var tableTable = globals.Get("table").Table;
         KeepOnly(tableTable, TableFunctions);
+        // Results are cached, so a script must give the same table every time.
+        var mathTable = globals.Get("math").Table;
+        mathTable.Remove("random");
+        mathTable.Remove("randomseed");
 
         Wrap(stringTable, "rep", (args, original) =>
         {
@@ -125,8 +239,32 @@ internal static class Sandbox
             });
         }
 
-        script.AttachDebugger(guard);
-        return script;
+        AttachHook(script, guard);
+        _script = script;
+        _baseValues = Members(globals);
+        _libraries = Libraries.Select(name => (name, Members(globals.Get(name).Table))).ToArray();
+    }
+
+    /// <summary>
+    /// Hooks the guard into the interpreter's instruction loop. The public way to attach a debugger also
+    /// has the interpreter hand it a text dump of all code loaded so far on every load, which for an
+    /// interpreter serving many runs costs more than the runs themselves; attaching to the processor alone
+    /// keeps the per-instruction check without the dumps.
+    /// </summary>
+    private static void AttachHook(Script script, BudgetGuard guard)
+    {
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var processor = typeof(Script).GetField("m_MainProcessor", Flags)?.GetValue(script);
+        var enabled = processor?.GetType().GetProperty("DebuggerEnabled", Flags);
+        var attach = processor?.GetType().GetMethod("AttachDebugger", Flags, [typeof(IDebugger)]);
+        if (processor == null || enabled == null || attach == null)
+        {
+            // Never run a script unguarded: fall back to the public way, slower but equally safe.
+            script.AttachDebugger(guard);
+            return;
+        }
+        enabled.SetValue(processor, true);
+        attach.Invoke(processor, [guard]);
     }
 
     private static void KeepOnly(Table table, string[] names)

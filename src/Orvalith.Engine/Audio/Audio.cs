@@ -162,6 +162,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (Clip is null) { Engine.Log.Warn($"{this}: Play without a clip."); return; }
+        if (!IsActiveAndEnabled) { Engine.Log.Warn($"{this}: Play on a disabled source is ignored."); return; }
         StopMain();
         _pausedByUser = false;
         _voice = Engine.Audio.StartVoice(Clip, EffectiveVolume, Loop, Object);
@@ -173,6 +174,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (!IsActiveAndEnabled) return;
         for (int i = _oneShots.Count - 1; i >= 0; i--) if (!Engine.Audio.IsAlive(_oneShots[i])) _oneShots.RemoveAt(i);
         if (Engine.Audio.Paused && !IgnorePause) return;
         _oneShots.Add(Engine.Audio.StartVoice(clip, EffectiveVolume * volumeScale, false, Object));

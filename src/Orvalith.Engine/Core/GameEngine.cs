@@ -180,6 +180,14 @@ public sealed class GameEngine
         Broadcast(static c => c.InvokeResume());
     }
 
+    /// <summary>Opens a web page in the player's browser; anything but an http or https address is refused.</summary>
+    public void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException($"Only http and https addresses can be opened, not '{url}'.", nameof(url));
+        Host.Platform.OpenUrl(u.AbsoluteUri);
+    }
+
     /// <summary>Asks the host to close after this frame.</summary>
     public void Quit()
     {
@@ -191,6 +199,7 @@ public sealed class GameEngine
     public void Shutdown()
     {
         if (_shutDown) return;
+        Scenes.AbandonLoading();
         foreach (var r in Scenes.Active.Roots.ToArray()) r.Destroy();
         Routines.StopAll();
         Audio.StopAll();

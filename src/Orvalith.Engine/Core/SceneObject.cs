@@ -354,8 +354,6 @@ public sealed class SceneObject
         {
             if (_parent is null) Scene.RemoveRoot(this); else _parent._children.Remove(this);
         }
-        Engine.Routines.StopAllFor(this);
-        Engine.Tweens.StopAllFor(this);
     }
 
     /// <summary>Destroys every child, keeping this object.</summary>

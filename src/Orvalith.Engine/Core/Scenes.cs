@@ -86,6 +86,8 @@ public sealed class Scenes
         return load;
     }
 
+    internal void AbandonLoading() => CancelLoading();
+
     private void CancelLoading()
     {
         var old = _loading;

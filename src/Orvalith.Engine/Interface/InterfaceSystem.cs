@@ -43,6 +43,9 @@ public sealed class InterfaceSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>True while a text field has the keyboard: game shortcuts should leave keys alone then.</summary>
+    public bool IsTypingText => Focused is { IsDestroyed: false } f && f.GetComponent<InputField>() is { IsFocused: true };
+
     internal void AddCanvas(Canvas c) => _canvases.Add(c);
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
@@ -320,7 +323,7 @@ public sealed class InterfaceSystem
     {
         _held = false;
         var pressTarget = _pointer.PressTarget;
-        if (pressTarget is not null) Send<IPointerUpHandler>(pressTarget, h => h.OnPointerUp(_pointer));
+        if (pressTarget is { IsDestroyed: false }) Send<IPointerUpHandler>(pressTarget, h => h.OnPointerUp(_pointer));
         var clickNow = HandlerObject<IPointerClickHandler>(hit);
         if (_pointer.EligibleForClick && _clickTarget is not null && clickNow == _clickTarget && !_clickTarget.IsDestroyed)
             Send<IPointerClickHandler>(_clickTarget, h => h.OnPointerClick(_pointer));

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Orvalith.Engine;
 
@@ -12,7 +11,13 @@ namespace Orvalith.Engine;
 /// </summary>
 public sealed class Preferences
 {
-    private readonly Dictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
+    /// <summary>A stored value: a number or a text.</summary>
+    private readonly record struct Entry(double Number, string? Text)
+    {
+        public bool IsText => Text is not null;
+    }
+
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
     private bool _dirty;
 
@@ -30,23 +35,26 @@ public sealed class Preferences
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>The number under the key when it is a whole number in range, else the default.</summary>
     public int GetInt(string key, int defaultValue = 0)
-    {
-        if (!_values.TryGetValue(key, out var v)) return defaultValue;
-        if (v.TryGetValue<long>(out var l) && l >= int.MinValue && l <= int.MaxValue) return (int)l;
-        if (v.TryGetValue<double>(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
-        return defaultValue;
-    }
+        => _values.TryGetValue(key, out var v) && !v.IsText && v.Number == Math.Floor(v.Number) && v.Number >= int.MinValue && v.Number <= int.MaxValue
+            ? (int)v.Number : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f)
-        => _values.TryGetValue(key, out var v) && v.TryGetValue<double>(out var d) ? (float)d : defaultValue;
+        => _values.TryGetValue(key, out var v) && !v.IsText ? (float)v.Number : defaultValue;
 
     public string GetString(string key, string defaultValue = "")
-        => _values.TryGetValue(key, out var v) && v.TryGetValue<string>(out var s) ? s : defaultValue;
+        => _values.TryGetValue(key, out var v) && v.IsText ? v.Text! : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
-    public void SetFloat(string key, float value) => Set(key, JsonValue.Create((double)value));
-    public void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? ""));
+    public void SetInt(string key, int value) => Set(key, new Entry(value, null));
+
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "Preferences keep finite numbers only.");
+        Set(key, new Entry(value, null));
+    }
+
+    public void SetString(string key, string value) => Set(key, new Entry(0, value ?? ""));
 
     public void DeleteKey(string key)
     {
@@ -60,9 +68,10 @@ public sealed class Preferences
         _dirty = true;
     }
 
-    private void Set(string key, JsonValue value)
+    private void Set(string key, Entry value)
     {
         if (string.IsNullOrEmpty(key)) throw new ArgumentException("A preference needs a key.", nameof(key));
+        if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
         _dirty = true;
     }
@@ -77,15 +86,23 @@ public sealed class Preferences
     /// <summary>Writes the file now. A failure is logged and retried at the next change; the values stay in memory.</summary>
     public void Save()
     {
-        var obj = new JsonObject();
-        foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal)) obj[k] = v.DeepClone();
         var temp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true })) obj.WriteTo(w);
+                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                {
+                    w.WriteStartObject();
+                    foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+                    {
+                        if (v.IsText) w.WriteString(k, v.Text);
+                        else if (v.Number == Math.Floor(v.Number) && Math.Abs(v.Number) < 1e15) w.WriteNumber(k, (long)v.Number);
+                        else w.WriteNumber(k, v.Number);
+                    }
+                    w.WriteEndObject();
+                }
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
@@ -105,16 +122,19 @@ public sealed class Preferences
         if (!File.Exists(FilePath)) return;
         try
         {
-            var text = File.ReadAllText(FilePath);
-            var node = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the file is not a JSON object");
-            foreach (var (k, v) in node)
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file is not a JSON object");
+            foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (v is not JsonValue value || (!value.TryGetValue<double>(out _) && !value.TryGetValue<string>(out _)))
-                    throw new JsonException($"the value of '{k}' is neither a number nor a string");
-                _values[k] = (JsonValue)value.DeepClone();
+                _values[p.Name] = p.Value.ValueKind switch
+                {
+                    JsonValueKind.Number => new Entry(p.Value.GetDouble(), null),
+                    JsonValueKind.String => new Entry(0, p.Value.GetString()),
+                    _ => throw new JsonException($"the value of '{p.Name}' is neither a number nor a text"),
+                };
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             _values.Clear();
             var aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
@@ -131,4 +151,3 @@ public sealed class Preferences
         }
     }
 }
-

@@ -79,20 +79,23 @@ public sealed class Routine
     }
 
     public SceneObject? Owner { get; }
-    public bool IsRunning { get; private set; } = true;
+
+    /// <summary>False once the routine ended, was cancelled, or its owner was destroyed.</summary>
+    public bool IsRunning => _running && Owner is not { IsDestroyed: true };
+    private bool _running = true;
     public bool IsCancelled { get; private set; }
 
     public void Cancel()
     {
-        if (!IsRunning) return;
+        if (!_running) return;
         IsCancelled = true;
         Finish();
     }
 
     internal void Finish()
     {
-        if (!IsRunning) return;
-        IsRunning = false;
+        if (!_running) return;
+        _running = false;
         while (Stack.Count > 0) (Stack.Pop() as IDisposable)?.Dispose();
         Waiting = null;
         WaitingFor = null;
@@ -143,7 +146,7 @@ public sealed class Routines
         for (int i = 0; i < _running.Count; i++)
         {
             var r = _running[i];
-            if (r.IsRunning && r.Owner is { } o && o.IsDestroyed) r.Cancel();
+            if (r.Owner is { IsDestroyed: true }) r.Cancel();
             if (r.IsRunning && (r.Owner is null || (r.Owner.ActiveInHierarchy && r.Owner.Scene.IsRunning)) && r.ResumeFrame <= frame && Ready(r))
                 Advance(r);
             if (r.IsRunning) _running[write++] = r;

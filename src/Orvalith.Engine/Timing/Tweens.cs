@@ -19,7 +19,9 @@ public sealed class Tween
     /// <summary>Runs on real time instead of game time (keeps animating while the game is paused).</summary>
     public bool UseRealTime { get; set; }
     public SceneObject? Owner { get; internal set; }
-    public bool IsRunning { get; internal set; } = true;
+    /// <summary>False once finished or cancelled, or when its owner was destroyed.</summary>
+    public bool IsRunning { get => _running && Owner is not { IsDestroyed: true }; internal set => _running = value; }
+    private bool _running = true;
     public bool IsCancelled { get; private set; }
     public Action? OnComplete { get; set; }
 
@@ -38,8 +40,8 @@ public sealed class Tween
     /// <summary>Stops where it is; the completion callback does not run.</summary>
     public void Cancel()
     {
-        if (!IsRunning) return;
-        IsRunning = false;
+        if (!_running) return;
+        _running = false;
         IsCancelled = true;
     }
 
@@ -120,10 +122,10 @@ public sealed class Tweens
         for (int i = 0; i < count; i++)
         {
             var t = _running[i];
+            if (t.Owner is { IsDestroyed: true }) { t.Cancel(); continue; }
             if (!t.IsRunning) continue;
             if (t.Owner is { } o)
             {
-                if (o.IsDestroyed) { t.Cancel(); continue; }
                 if (!o.ActiveInHierarchy || !o.Scene.IsRunning) continue;
             }
             float dt = t.UseRealTime ? _engine.Time.UnscaledDeltaTime : _engine.Time.FrameDeltaTime;

@@ -66,13 +66,14 @@ public sealed class BaseItemRendererScript : Component
             return;
         var pictures = SceneManager.instance?.Services.Pictures;
         var code = BaseItem.itemData.shortCode;
-        if (pictures == null || !BundleNames.IsValid(BundleNames.FromShortCode(code)))
+        string bundle = (code ?? "").ToLowerInvariant();
+        if (pictures == null || !BundleNames.IsValid(bundle))
         {
             ShowFootprintIfWanted();
             return;
         }
         _requested = true;
-        pictures.loadAssetAsync(BundleNames.FromShortCode(code), ItemTemplate.AssetName, updateItem);
+        pictures.loadAssetAsync(bundle, ItemTemplate.AssetName, updateItem);
     }
 
     public void updateItem(ItemPicture? picture)

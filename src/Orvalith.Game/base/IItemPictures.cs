@@ -19,9 +19,32 @@ public sealed class ItemPicture
     public Sprite? SpriteAt(int index) => index >= 0 && index < Sprites.Count ? Sprites[index] : null;
 }
 
+/// <summary>A sprite atlas from a bundle with its sprites ready to draw (index = atlas sprite index).</summary>
+public sealed class AtlasPicture
+{
+    public AtlasPicture(SpriteAtlas atlas, IReadOnlyList<Sprite?> sprites)
+    {
+        Atlas = atlas ?? throw new ArgumentNullException(nameof(atlas));
+        Sprites = sprites ?? throw new ArgumentNullException(nameof(sprites));
+    }
+
+    public SpriteAtlas Atlas { get; }
+
+    public IReadOnlyList<Sprite?> Sprites { get; }
+
+    public Sprite? Named(string name)
+    {
+        int i = Atlas.SpriteIndex(name);
+        return i >= 0 && i < Sprites.Count ? Sprites[i] : null;
+    }
+}
+
 /// <summary>Fetches assets of the downloadable bundles, named after the kind's short code.</summary>
 public interface IItemPictures
 {
     /// <summary>Calls <paramref name="onLoaded"/> on the main thread with the asset, or null when there is none.</summary>
     void loadAssetAsync(string bundleName, string assetName, Action<ItemPicture?> onLoaded);
+
+    /// <summary>The same for a sprite atlas (the ground tiles, effects).</summary>
+    void loadAtlasAsync(string bundleName, string assetName, Action<AtlasPicture?> onLoaded);
 }

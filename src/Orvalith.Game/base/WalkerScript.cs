@@ -17,7 +17,7 @@ public sealed class WalkerScript : Component
     private float _speed = 5f;
     private Vector3 _targetPosition;
     private bool _isWalking;
-    private Path? _path;
+    private GroundManager.Path? _path;
     private int _currentNodeIndex;
 
     /// <summary>Run once when the walk ends at its last node or finds no path; cleared after running and on cancel.</summary>
@@ -30,7 +30,7 @@ public sealed class WalkerScript : Component
 
     public float speed => _speed;
 
-    public Path? path => _path;
+    public GroundManager.Path? path => _path;
 
     public int currentNodeIndex => _currentNodeIndex;
 
@@ -50,7 +50,7 @@ public sealed class WalkerScript : Component
         CancelWalk();
         var ground = GroundManager.instance;
         bool considerTraps = (SceneManager.instance?.gameMode ?? Common.GameMode.NORMAL) == Common.GameMode.NORMAL;
-        var found = ground?.GetPath(Owner.GetPosition(), position, considerTraps) ?? Path.Empty;
+        var found = ground?.GetPath(Owner.GetPosition(), position, considerTraps) ?? GroundManager.Path.Empty;
         BaseLog.LogInfo("Path " + found.nodes.Length);
         if (WalkThePath(found))
             return true;
@@ -64,10 +64,10 @@ public sealed class WalkerScript : Component
     {
         CancelWalk();
         var ground = GroundManager.instance;
-        WalkThePath(ground != null ? ground.GetPath(nodes) : new Path(nodes.ToArray()));
+        WalkThePath(ground != null ? ground.GetPath(nodes) : new GroundManager.Path(nodes.ToArray()));
     }
 
-    public bool WalkThePath(Path walkPath)
+    public bool WalkThePath(GroundManager.Path walkPath)
     {
         if (walkPath == null || walkPath.nodes.Length == 0)
         {

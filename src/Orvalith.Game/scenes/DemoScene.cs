@@ -38,7 +38,7 @@ public static class DemoScene
     public static void Build(Scene scene)
     {
         var engine = GameEngine.Current ?? throw new InvalidOperationException("The demo scene is built inside a running engine.");
-        SortingLayers.Define("Ground", "Buildings");
+        SortingLayers.Define("Ground", "Shadows", "Buildings");
 
         var camera = new SceneObject("Main Camera");
         var cam = camera.AddComponent<Camera>();
@@ -97,14 +97,45 @@ public static class DemoScene
             ("Wall B", 18, 17, 1, 14, Color.FromBytes(0x6E, 0x86, 0xA0)),
             ("Wall C", 19, 17, 1, 14, Color.FromBytes(0x6E, 0x86, 0xA0)),
         ];
+        var shadow = PaintShadow(engine);
         foreach (var b in blocks)
         {
+            // Light comes from the upper left, so shadows fall towards the lower right of the screen: world -z.
+            float reach = b.Height / 40f;
+            var shade = new SceneObject(b.Name + " Shadow")
+            {
+                LocalPosition = new Vector3(b.X - 0.15f, 0.01f, b.Z - reach),
+                LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2),
+                LocalScale = new Vector3((b.Cells + 0.3f) / ShadowPixels, (b.Cells + reach + 0.15f) / ShadowPixels, 1),
+            };
+            var sr = shade.AddComponent<SpriteRenderer>();
+            sr.Sprite = new Sprite(shadow, pivot: Vector2.Zero, pixelsPerUnit: 1);
+            sr.Billboard = false;
+            sr.SortingLayer = "Shadows";
+
             var (texture, pivot, ppu) = PaintBlock(engine, b.Name, b.Cells, b.Height, b.Color);
             var o = new SceneObject(b.Name) { LocalPosition = new Vector3(b.X + b.Cells / 2f, 0, b.Z + b.Cells / 2f) };
             var r = o.AddComponent<SpriteRenderer>();
             r.Sprite = new Sprite(texture, pivot: pivot, pixelsPerUnit: ppu);
             r.SortingLayer = "Buildings";
         }
+    }
+
+    private const int ShadowPixels = 32;
+
+    /// <summary>A soft dark rectangle: opaque in the middle, fading out over its outer quarter.</summary>
+    private static Texture PaintShadow(GameEngine engine)
+    {
+        const int n = ShadowPixels;
+        var rgba = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float ex = Math.Min(x + 0.5f, n - x - 0.5f) / (n * 0.25f), ey = Math.Min(y + 0.5f, n - y - 0.5f) / (n * 0.25f);
+                float a = Math.Clamp(Math.Min(ex, ey), 0, 1);
+                Put(rgba, n, x, y, new Color(0.02f, 0.05f, 0.1f, 0.45f * a * a * (3 - 2 * a)));
+            }
+        return engine.Assets.CreateTexture("demo/shadow", n, n, rgba);
     }
 
     /// <summary>
@@ -187,10 +218,12 @@ public static class DemoScene
         var label = Label(ButtonLabelName, buttonObject, "Launch probe", 19, true, FoamBlue, Vector2.Zero, new Vector2(220, 56));
         label.Alignment = TextAlign.MiddleCenter;
 
+        var blip = engine.Assets.LoadClip("demo/blip", SynthesiseBlip());
         int launched = 0;
         button.OnClick.Add(() =>
         {
             launched++;
+            engine.Audio.PlayOneShot(blip, 0.6f);
             counter.Value = $"Probes launched: {launched}";
             indicatorImage.Color = launched % 2 == 1 ? Aqua : IndicatorIdle;
             engine.Log.Info($"Demo button clicked ({launched})");
@@ -200,6 +233,28 @@ public static class DemoScene
             FoamBlue.WithAlpha(0.7f), new Vector2(24, -36), new Vector2(640, 20));
         var hintRect = hint.Object.GetComponent<RectTransform>()!;
         hintRect.Place(new Vector2(0, 1), new Vector2(640, 20), new Vector2(24, -30), new Vector2(0, 1));
+    }
+
+    /// <summary>A short rising two-tone chirp as a 16-bit mono WAV, faded in and out so it never clicks.</summary>
+    public static byte[] SynthesiseBlip()
+    {
+        const int rate = 22050;
+        int samples = rate * 90 / 1000;
+        var wav = new byte[44 + samples * 2];
+        var w = new BinaryWriter(new MemoryStream(wav));
+        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(samples * 2);
+        double phase = 0;
+        for (int i = 0; i < samples; i++)
+        {
+            double t = i / (double)samples;
+            phase += 2 * Math.PI * (660 + 520 * t) / rate;
+            double envelope = Math.Min(1, Math.Min(t * 20, (1 - t) * 6));
+            double v = (Math.Sin(phase) * 0.7 + Math.Sin(phase * 2) * 0.3) * envelope * 0.8;
+            w.Write((short)Math.Round(v * short.MaxValue));
+        }
+        return wav;
     }
 
     private static SceneObject Element(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position)

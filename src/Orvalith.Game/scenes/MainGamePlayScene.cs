@@ -47,6 +47,11 @@ public static class MainGamePlayScene
 
         var ground = new SceneObject("Ground");
         AddGround(engine, ground);
+        services.Pictures?.loadAtlasAsync("ground", "ground", atlas =>
+        {
+            if (atlas != null && !ground.IsDestroyed)
+                AddGroundTiles(ground, atlas);
+        });
         var grid = new SceneObject("Grid");
         AddGridOverlay(engine, grid);
 
@@ -85,6 +90,51 @@ public static class MainGamePlayScene
         FlatSprite(margin, BaseSprites.White(engine), 64, new Color(0.14f, 0.21f, 0.2f), BaseSortingLayers.Ground, -1);
         var field = new SceneObject("Field", parent) { LocalPosition = new Vector3(22, 0, 22) };
         FlatSprite(field, new Sprite(texture, pixelsPerUnit: texture.Width / 44f), 44, Color.White, BaseSortingLayers.Ground, 0);
+    }
+
+    // The painted ground: one tile per cell, a border ring just outside the base and a few decorations beyond.
+    private static void AddGroundTiles(SceneObject ground, AtlasPicture atlas)
+    {
+        var grass = new[] { atlas.Named("tile-grass0"), atlas.Named("tile-grass1"), atlas.Named("tile-grass2") };
+        var border = atlas.Named("tile-border") ?? atlas.Named("tile-soil");
+        if (grass.Any(g => g == null))
+            return;
+        ground.Find("Field")?.SetActive(false);
+        var tiles = new SceneObject("Tiles", ground);
+        for (int x = -1; x <= 44; x++)
+            for (int z = -1; z <= 44; z++)
+            {
+                bool edge = x < 0 || z < 0 || x > 43 || z > 43;
+                var sprite = edge ? border : grass[(int)((uint)(x * 7349 + z * 1931 + x * z) % 3)];
+                if (sprite == null)
+                    continue;
+                var tile = new SceneObject("Tile", tiles) { LocalPosition = new Vector3(x + 0.5f, 0, z + 0.5f) };
+                var r = tile.AddComponent<SpriteRenderer>();
+                r.Sprite = sprite;
+                r.SortingLayer = BaseSortingLayers.Ground;
+            }
+        string[] decorations = ["decoration-rock", "decoration-crystal", "decoration-bush", "decoration-tree", "decoration-pylon"];
+        var random = new Random(44);
+        for (int i = 0; i < 70; i++)
+        {
+            var sprite = atlas.Named(decorations[random.Next(decorations.Length)]);
+            if (sprite == null)
+                continue;
+            // Outside the base only: nothing may stand in the way of a building.
+            int side = random.Next(4);
+            float along = random.Next(-4, 48) + 0.5f, off = random.Next(2, 7) + 0.5f;
+            var at = side switch
+            {
+                0 => new Vector3(along, 0, -off),
+                1 => new Vector3(along, 0, 44 + off),
+                2 => new Vector3(-off, 0, along),
+                _ => new Vector3(44 + off, 0, along),
+            };
+            var deco = new SceneObject("Decoration", tiles) { LocalPosition = at };
+            var r = deco.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingLayer = BaseSortingLayers.Items;
+        }
     }
 
     private static void AddGridOverlay(GameEngine engine, SceneObject parent)

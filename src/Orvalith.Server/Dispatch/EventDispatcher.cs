@@ -81,23 +81,25 @@ public sealed class EventDispatcher
         return RunAsync(userId, GameEventKeys.BuyVirtualGoods, ctx => _purchase.Buy(ctx, shortCode, currencyShortCode, quantity), ct);
     }
 
-    /// <summary>Forgets the cached document of a player who left.</summary>
+    /// <summary>Forgets the cached state of a player who left.</summary>
     public void Forget(string userId) => _cache.Remove(userId);
 
     private async Task<EventAnswer> RunAsync(string userId, string eventKey, Func<EventContext, EventResult> apply, CancellationToken ct)
     {
+        var slot = _cache.Slot(userId);
+        await slot.Gate.WaitAsync(ct);
         try
         {
             for (var attempt = 1; attempt <= MaxAttempts; attempt++)
             {
-                var loaded = _cache.Get(userId) ?? await _store.LoadPlayerAsync(userId, ct);
-                if (loaded is null)
+                var committed = slot.Committed ??= await _store.LoadPlayerAsync(userId, ct);
+                if (committed is null)
                 {
                     return EventAnswer.Fail(WireErrorCodes.NotAuthenticated, "The player does not exist.");
                 }
-
-                var aggregate = PlayerAggregateCodec.Decode(loaded);
+                var aggregate = slot.Live ??= PlayerAggregateCodec.Decode(committed);
                 var ctx = new EventContext(eventKey, aggregate, _clock, _content, _assets);
+
                 EventResult result;
                 try
                 {
@@ -105,42 +107,66 @@ public sealed class EventDispatcher
                 }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
+                    slot.Live = null;
                     _log.LogError(e, "Event {EventKey} of player {UserId} failed", eventKey, userId);
                     return EventAnswer.Fail(WireErrorCodes.Internal, $"The event \"{eventKey}\" failed on the server; nothing was changed.");
                 }
+
+                var updated = PlayerAggregateCodec.Encode(aggregate, ctx.Now) with { Version = committed.Version };
+                var unchanged = updated.SameContent(committed);
                 if (result.IsError)
+                {
+                    // A refusal keeps nothing: if the rule changed the aggregate before refusing, decode
+                    // it afresh next time.
+                    if (!unchanged)
+                    {
+                        slot.Live = null;
+                    }
+                    return EventAnswer.From(result);
+                }
+                if (unchanged)
                 {
                     return EventAnswer.From(result);
                 }
 
-                var updated = PlayerAggregateCodec.Encode(aggregate, ctx.Now) with { Version = loaded.Version };
-                if (updated.SameContent(loaded))
-                {
-                    _cache.Put(loaded);
-                    return EventAnswer.From(result);
-                }
                 var saved = await _store.TrySavePlayerAsync(updated, ct);
                 if (saved is long version)
                 {
-                    _cache.Put(updated with { Version = version });
+                    slot.Committed = updated with { Version = version };
+                    aggregate.Version = version;
                     return EventAnswer.From(result);
                 }
-                _cache.Remove(userId);
+                slot.Clear();
                 _log.LogInformation("Event {EventKey} of player {UserId} lost the version check (attempt {Attempt})", eventKey, userId, attempt);
             }
             return EventAnswer.Fail(WireErrorCodes.Conflict, "The player changed too often at once; nothing was changed, try again.");
         }
         catch (StoreUnavailableException e)
         {
-            _cache.Remove(userId);
+            slot.Clear();
             _log.LogError(e, "Store failure during event {EventKey} of player {UserId}", eventKey, userId);
             return EventAnswer.Fail(WireErrorCodes.Unavailable, "The game store is not reachable; nothing was changed, try again.");
         }
         catch (InvalidDataException e)
         {
-            _cache.Remove(userId);
+            slot.Clear();
             _log.LogError(e, "Stored data of player {UserId} is unreadable", userId);
             return EventAnswer.Fail(WireErrorCodes.Internal, "The player's stored data could not be read; nothing was changed.");
+        }
+        catch (OperationCanceledException)
+        {
+            slot.Clear();
+            throw;
+        }
+        catch (Exception e)
+        {
+            slot.Clear();
+            _log.LogError(e, "Event {EventKey} of player {UserId} could not be completed", eventKey, userId);
+            return EventAnswer.Fail(WireErrorCodes.Internal, $"The event \"{eventKey}\" failed on the server; nothing was changed.");
+        }
+        finally
+        {
+            slot.Gate.Release();
         }
     }
 }

@@ -18,6 +18,9 @@ public sealed class ServerOptions
     /// <summary>SQLite synchronous mode: FULL (every commit on disk) or NORMAL.</summary>
     public string SqliteSynchronous { get; set; } = "FULL";
 
+    /// <summary>How long a player who sends nothing keeps their aggregate in memory.</summary>
+    public TimeSpan PlayerCacheIdle { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>How long shutdown waits for requests in flight.</summary>
     public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(15);
 }

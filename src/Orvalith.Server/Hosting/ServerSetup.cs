@@ -70,7 +70,7 @@ public static class ServerSetup
 
         services.AddSingleton<IServerClock, SystemServerClock>();
         services.AddSingleton<IPlayerStore>(sp => CreateStore(options, sp.GetRequiredService<ILoggerFactory>()));
-        services.AddSingleton<PlayerCache>();
+        services.AddSingleton(_ => new PlayerCache(options.PlayerCacheIdle));
         services.AddSingleton<IPlayerFactory, EmptyPlayerFactory>();
         services.AddSingleton(new GameContent(ResolveContentDir(options)));
         services.AddSingleton<PublicAddress>();

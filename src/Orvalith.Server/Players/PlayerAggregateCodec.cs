@@ -7,7 +7,7 @@ using Orvalith.Data.Players;
 
 namespace Orvalith.Server.Players;
 
-/// <summary>Turns aggregates into stored documents and back, with the game's one JSON reader.</summary>
+/// <summary>Turns aggregates into stored documents (<see cref="StorageJson"/>) and back, with the game's one JSON reader.</summary>
 public static class PlayerAggregateCodec
 {
     private static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = 64 };
@@ -28,8 +28,8 @@ public static class PlayerAggregateCodec
 
     /// <summary>Writes the aggregate as a document at the aggregate's version.</summary>
     public static PlayerDocument Encode(PlayerAggregate aggregate, double updatedAt) =>
-        new(aggregate.UserId, aggregate.Version, aggregate.DisplayName, GameJson.Write(aggregate.Profile),
-            GameJson.Write(aggregate.Base), GameJson.Write(aggregate.Army), aggregate.ServerState.ToJsonString(), updatedAt);
+        new(aggregate.UserId, aggregate.Version, aggregate.DisplayName, StorageJson.Write(aggregate.Profile),
+            StorageJson.Write(aggregate.Base), StorageJson.Write(aggregate.Army), aggregate.ServerState.ToJsonString(), updatedAt);
 
     private static JsonObject ParseState(string text)
     {

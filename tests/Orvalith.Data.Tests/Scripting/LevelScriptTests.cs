@@ -140,4 +140,45 @@ public class LevelScriptTests
             Assert.Equal(1000 * (1 + i % 8) + 1, results[i]);
         }
     }
+
+    public static TheoryData<string, int> SameAsWrittenIn => new()
+    {
+        { "return { maxLevel = $level * 2, count = $count, maxCount = $ccLevel + $degree }", 3 },
+        { "return { maxLevel = $level * 2, count = $count }", -1 },
+        { "return { maxLevel = 10 - $level }", -1 },
+        { "return { productionShortCode = 'L$level', maxLevel = $level }", 4 },
+        { "-- level $level\nreturn { maxLevel = $level }", 2 },
+        { "local n = select('#', ...) return { maxLevel = $level + n }", 5 },
+        { "local t = { 5, 6, 7 } return { maxLevel = t[$level] }", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SameAsWrittenIn))]
+    public void A_script_gives_what_it_gives_with_its_numbers_written_in(string script, int level)
+    {
+        string written = LevelScript.Substitute(script, level, 4, 2, 7);
+        Assert.Equal(Orvalith.Data.Json.GameJson.Write(LevelScript.decodeConfig(written)),
+            Orvalith.Data.Json.GameJson.Write(LevelScript.decodeConfig(script, level, 4, 2, 7)));
+    }
+
+    [Fact]
+    public void A_number_after_a_minus_that_would_make_a_comment_breaks_the_script_as_written()
+    {
+        var error = Assert.Throws<LevelScriptException>(() => LevelScript.decodeConfig("return { maxLevel = 10 -$level }", level: -1));
+        Assert.Equal(LevelScriptErrorKind.Syntax, error.Kind);
+        Assert.Equal(9, LevelScript.decodeConfig("return { maxLevel = 10 -$level }", level: 1).maxLevel);
+    }
+
+    [Fact]
+    public void No_run_sees_globals_or_library_changes_of_another()
+    {
+        const string counter = "calls = (calls or 0) + 1 string.rep = nil math.floor = nil return { maxLevel = calls, count = $count }";
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(1, LevelScript.decodeConfig(counter, count: 500 + i).maxLevel);
+        }
+        var config = LevelScript.decodeConfig("return { maxLevel = math.floor(2.5) + #string.rep('a', 2), count = $count, speed = calls or 0 }", count: 1);
+        Assert.Equal(4, config.maxLevel);
+        Assert.Equal(0, config.speed);
+    }
 }
