@@ -251,7 +251,7 @@ public sealed class AssetBundleManager : Component, IItemPictures
     /// <summary>
     /// Delivers asset <paramref name="name"/> of bundle <paramref name="bundleName"/> as a <typeparamref name="T"/>:
     /// a <see cref="Sprite"/> (sprite assets, whole picture, pivot at the centre), an <see cref="ItemPicture"/>
-    /// (a picture template with its sprites), a <see cref="SpriteAtlasPicture"/> or an <see cref="AudioClip"/>.
+    /// (a picture template with its sprites), a <see cref="AtlasPicture"/> or an <see cref="AudioClip"/>.
     /// When the name, the bundle, or the asset is missing, the error is logged and nothing is delivered.
     /// </summary>
     public void loadAssetAsync<T>(string? name, string? bundleName, Action<T> onCompletion) where T : class
@@ -311,6 +311,19 @@ public sealed class AssetBundleManager : Component, IItemPictures
             return;
         }
         loadAssetAsync<ItemPicture>(assetName, bundleName, picture => onLoaded(picture));
+    }
+
+    /// <summary>The base's atlas requests (ground tiles, effects), or null when there is none.</summary>
+    void IItemPictures.loadAtlasAsync(string bundleName, string assetName, Action<AtlasPicture?> onLoaded)
+    {
+        var bundle = OpenBundle(bundleName.ToLowerInvariant());
+        if (bundle?.Manifest.Find(assetName) is null)
+        {
+            Engine.Log.Error("loadAssetAsync :> NOT LOADED: " + assetName + " -> " + bundleName);
+            onLoaded(null);
+            return;
+        }
+        loadAssetAsync<AtlasPicture>(assetName, bundleName, atlas => onLoaded(atlas));
     }
 
     private AssetBundle? OpenBundle(string lowerName)
@@ -399,7 +412,7 @@ public sealed class AssetBundleManager : Component, IItemPictures
         }
         if (raw.Atlas is { } atlas)
         {
-            return new SpriteAtlasPicture(atlas, MakeSprites(atlas.sprites, textures, raw.Scale, 100f * raw.Scale));
+            return new AtlasPicture(atlas, MakeSprites(atlas.sprites, textures, raw.Scale, 100f * raw.Scale));
         }
         var texture = textures[0];
         return new Sprite(texture, pivot: new Vector2(0.5f, 0.5f), pixelsPerUnit: 100f * raw.Scale, name: key);
@@ -421,14 +434,4 @@ public sealed class AssetBundleManager : Component, IItemPictures
         }
         return result;
     }
-}
-
-/// <summary>A sprite atlas from a bundle with its sprites ready to draw (index = atlas sprite index).</summary>
-public sealed class SpriteAtlasPicture(SpriteAtlas atlas, IReadOnlyList<Sprite?> sprites)
-{
-    public SpriteAtlas Atlas { get; } = atlas;
-
-    public IReadOnlyList<Sprite?> Sprites { get; } = sprites;
-
-    public Sprite? Named(string name) => Atlas.SpriteIndex(name) is var i and >= 0 && i < Sprites.Count ? Sprites[i] : null;
 }
