@@ -269,6 +269,24 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void Moving_the_pivot_keeps_a_scaled_element_in_place()
+    {
+        using var host = TestScene.Host();
+        var canvas = TestScene.Canvas();
+        var content = TestScene.Element("Content", canvas, Vector2.Zero, new Vector2(400, 200), new Vector2(50, 60));
+        content.AddComponent<Image>();
+        content.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        host.Step();
+        var before = content.GetComponent<RectTransform>()!.ScreenBounds;
+        content.GetComponent<RectTransform>()!.SetPivotKeepingPosition(new Vector2(0.3f, 0.8f));
+        host.Step();
+        var after = content.GetComponent<RectTransform>()!.ScreenBounds;
+        Assert.Equal(before.X, after.X, 2);
+        Assert.Equal(before.Y, after.Y, 2);
+        Assert.Equal(before.Width, after.Width, 2);
+    }
+
+    [Fact]
     public void Toggles_flip_and_groups_keep_one_on()
     {
         using var host = TestScene.Host();
