@@ -218,10 +218,12 @@ public static class DemoScene
         var label = Label(ButtonLabelName, buttonObject, "Launch probe", 19, true, FoamBlue, Vector2.Zero, new Vector2(220, 56));
         label.Alignment = TextAlign.MiddleCenter;
 
+        var blip = engine.Assets.LoadClip("demo/blip", SynthesiseBlip());
         int launched = 0;
         button.OnClick.Add(() =>
         {
             launched++;
+            engine.Audio.PlayOneShot(blip, 0.6f);
             counter.Value = $"Probes launched: {launched}";
             indicatorImage.Color = launched % 2 == 1 ? Aqua : IndicatorIdle;
             engine.Log.Info($"Demo button clicked ({launched})");
@@ -231,6 +233,28 @@ public static class DemoScene
             FoamBlue.WithAlpha(0.7f), new Vector2(24, -36), new Vector2(640, 20));
         var hintRect = hint.Object.GetComponent<RectTransform>()!;
         hintRect.Place(new Vector2(0, 1), new Vector2(640, 20), new Vector2(24, -30), new Vector2(0, 1));
+    }
+
+    /// <summary>A short rising two-tone chirp as a 16-bit mono WAV, faded in and out so it never clicks.</summary>
+    public static byte[] SynthesiseBlip()
+    {
+        const int rate = 22050;
+        int samples = rate * 90 / 1000;
+        var wav = new byte[44 + samples * 2];
+        var w = new BinaryWriter(new MemoryStream(wav));
+        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(samples * 2);
+        double phase = 0;
+        for (int i = 0; i < samples; i++)
+        {
+            double t = i / (double)samples;
+            phase += 2 * Math.PI * (660 + 520 * t) / rate;
+            double envelope = Math.Min(1, Math.Min(t * 20, (1 - t) * 6));
+            double v = (Math.Sin(phase) * 0.7 + Math.Sin(phase * 2) * 0.3) * envelope * 0.8;
+            w.Write((short)Math.Round(v * short.MaxValue));
+        }
+        return wav;
     }
 
     private static SceneObject Element(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position)

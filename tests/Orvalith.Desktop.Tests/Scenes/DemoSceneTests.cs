@@ -22,6 +22,7 @@ public class DemoSceneTests
         host.Step();
         Assert.True(host.IsTextDrawn("Probes launched: 1"));
         Assert.Equal(DemoScene.Aqua, indicator.Color);
+        Assert.Contains(host.Sounds, s => s.Kind == Engine.Hosting.SoundEventKind.Play && s.Clip?.Name == "demo/blip");
 
         host.Click(DemoScene.ButtonName);
         host.Step();

@@ -35,10 +35,14 @@ public static class DesktopProcess
     /// <summary>Runs the program under xvfb-run with the given arguments.</summary>
     public static Result Run(params string[] args) => Run(args, display: true);
 
+    /// <summary>Runs the program under xvfb-run with extra environment variables.</summary>
+    public static Result RunWithEnvironment(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Run(args, display: true, environment);
+
     /// <summary>Runs the program directly (for runs that fail before a window would open).</summary>
     public static Result RunWithoutDisplay(params string[] args) => Run(args, display: false);
 
-    private static Result Run(string[] args, bool display)
+    private static Result Run(string[] args, bool display, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo
         {
@@ -60,6 +64,8 @@ public static class DesktopProcess
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (environment != null)
+            foreach (var (key, value) in environment) start.Environment[key] = value;
 
         using var process = new Process { StartInfo = start };
         var output = new StringBuilder();

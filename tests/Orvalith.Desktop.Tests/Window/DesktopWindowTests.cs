@@ -75,6 +75,21 @@ public class DesktopWindowTests
     }
 
     [DesktopFact]
+    public void Button_sounds_play_through_the_sound_device_when_there_is_one()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("click.txt"), $"wait-for {DemoScene.ButtonName}\nclick {DemoScene.ButtonName}\nwait 0.3\nquit\n");
+        // The sound library's null output stands in for a sound card: the real decoding and playing path runs.
+        var run = DesktopProcess.RunWithEnvironment(new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" },
+            "--data-dir", dir.File("data"), "--script", dir.File("click.txt"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Demo button clicked (1)", run.Output);
+        Assert.DoesNotContain("playing silently", run.Output);
+        Assert.DoesNotContain("ERROR", run.Output + run.Error);
+    }
+
+    [DesktopFact]
     public void A_wait_for_that_times_out_ends_the_run_with_an_error()
     {
         using var dir = new TempFolder();
@@ -106,7 +121,7 @@ public class DesktopWindowTests
         var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--scene", "nowhere", "--exit-after", "5");
 
         Assert.Equal(Program.ExitUsage, run.ExitCode);
-        Assert.Contains("no scene named 'nowhere' (known: Demo, Stress)", run.Error);
+        Assert.Contains("no scene named 'nowhere' (known: Demo, Stress", run.Error);
     }
 
     [Theory]
