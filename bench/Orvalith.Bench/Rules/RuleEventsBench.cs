@@ -42,12 +42,13 @@ public class RuleEventsBench
             }
         }
         _wallId = id - 1;
-        _rules.Refresh(_player);
+        _rules.Refresh(_player, _now);
     }
 
     [Benchmark]
     public ResponseData Collect()
     {
+        _player.Profile.gold = 0;
         _now += 60_000;
         return _rules.CollectResources(_player, "gold", _now);
     }

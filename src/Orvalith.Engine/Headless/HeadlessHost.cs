@@ -120,6 +120,10 @@ public sealed class HeadlessHost : IDisposable
     public SceneObject Get(string pathOrName)
         => Find(pathOrName) ?? throw new InvalidOperationException($"No object '{pathOrName}' in scene '{Engine.Scenes.Active.Name}'.");
 
+    /// <summary>A component on the named object; fails clearly when either is missing.</summary>
+    public T Get<T>(string pathOrName) where T : class
+        => Get(pathOrName).GetComponent<T>() ?? throw new InvalidOperationException($"'{pathOrName}' has no {typeof(T).Name}.");
+
     /// <summary>Lines of text drawn in the last frame, in draw order.</summary>
     public IEnumerable<string> DrawnTexts => _lastDraws.Where(d => d.Kind == DrawKind.Text).Select(d => d.Text!);
 

@@ -40,7 +40,7 @@ public sealed class RectTransform : Component
     public Canvas? Canvas { get; internal set; }
     internal int LayoutFrame = -1;
 
-    /// <summary>Distance of the lower-left... in y-down terms: the top-left corner's offset from the anchor-min point.</summary>
+    /// <summary>The top-left corner's offset from the anchor-min point.</summary>
     public Vector2 OffsetMin
     {
         get => _anchoredPosition - _sizeDelta * _pivot;
@@ -86,6 +86,16 @@ public sealed class RectTransform : Component
         _anchoredPosition = position;
         Changed();
         return this;
+    }
+
+    /// <summary>Moves the pivot without moving the element on screen (zooming about a point, for example).</summary>
+    public void SetPivotKeepingPosition(Vector2 pivot)
+    {
+        var size = Rect.Size;
+        var scale = new Vector2(Object.LocalScale.X, Object.LocalScale.Y);
+        _anchoredPosition += (pivot - _pivot) * size * scale;
+        _pivot = pivot;
+        Changed();
     }
 
     /// <summary>Sets the size in canvas units, keeping anchors (resolves against the parent's last layout size).</summary>

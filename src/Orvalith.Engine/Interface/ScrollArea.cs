@@ -46,7 +46,15 @@ public class ScrollArea : Component, IInitializePotentialDragHandler, IBeginDrag
 
     protected RectTransform ViewRect => Viewport ?? Object.GetComponent<RectTransform>()!;
 
-    protected override void OnCreated()
+    protected override void OnCreated() => PrepareViewport();
+
+    protected override void OnStart()
+    {
+        // The viewport may have been chosen after the component was added.
+        if (Viewport is not null) PrepareViewport();
+    }
+
+    private void PrepareViewport()
     {
         var view = Viewport?.Object ?? Object;
         view.GetOrAddComponent<ClipRect>();

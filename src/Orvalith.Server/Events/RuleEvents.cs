@@ -25,7 +25,7 @@ public static class RuleEvents
             new("getBadges", (r, ctx, s, a) => EventResult.Ok(PlayerStateCodec.ToObject(r.Rules.Catalogue.Badges))),
             new("getPlayerData", (r, ctx, s, a) =>
             {
-                r.Rules.Refresh(s);
+                r.Rules.Refresh(s, ctx.Now);
                 return EventResult.Data(new JsonObject
                 {
                     ["serverTime"] = ctx.Now,
@@ -36,7 +36,7 @@ public static class RuleEvents
             }),
             new("getPlayerTroops", (r, ctx, s, a) =>
             {
-                r.Rules.Refresh(s);
+                r.Rules.Refresh(s, ctx.Now);
                 return EventResult.Data(PlayerStateCodec.ToNode(r.Rules.ShowArmy(s)));
             }),
             new("getDownloadableAssets", (r, ctx, s, a) =>
@@ -52,6 +52,7 @@ public static class RuleEvents
                         url = b.Url,
                         lastModified = b.LastModified,
                         size = (int)Math.Min(int.MaxValue, b.Size),
+                        sha256 = b.Sha256,
                     });
                 }
                 return EventResult.Data(PlayerStateCodec.ToNode(list));

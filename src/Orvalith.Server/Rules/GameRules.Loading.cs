@@ -28,22 +28,44 @@ public sealed partial class GameRules
         var s = new PlayerState(profile, b, army);
         // Capacities are derived from the base, whatever the starting record says.
         profile.goldCapacity = profile.gasCapacity = 0;
-        Refresh(s);
+        Refresh(s, now);
         return s;
     }
 
     /// <summary>
-    /// Brings a stored player in line with the current content: army kinds added to the catalogue
-    /// since, capacities, unlocks and storage shares. Run when a player's records are loaded.
+    /// Brings a stored player in line with the current content and clock when the client loads it:
+    /// army kinds added to the catalogue since, work whose time ran out while the game was closed,
+    /// capacities, unlocks and storage shares.
     /// </summary>
-    public void Refresh(PlayerState s)
+    public void Refresh(PlayerState s, double now)
     {
+        CompleteExpiredWork(s, now);
         EnsureArmyKinds(s.Army);
         using (ArmyRecords.Hydrate(Catalogue, s.Army, BaseQueries.CommandCenterLevel(s.Base)))
         {
             s.Army.updateHousinCounts();
         }
         Settle(s, new ResponseData());
+    }
+
+    /// <summary>
+    /// A client that finds a construction or upgrade already over when it builds the base only marks it
+    /// done on its side and reports nothing, so the server finishes such work itself as the base is
+    /// loaded; otherwise the item would stay under work here and keep its droid for good.
+    /// </summary>
+    private void CompleteExpiredWork(PlayerState s, double now)
+    {
+        foreach (var d in s.Base.items)
+        {
+            if (!BaseQueries.IsWorking(d)) continue;
+            var kind = Catalogue.Find(d.shortCode);
+            if (kind is null) continue;
+            var config = ConfigOf(s.Base, d, kind);
+            var total = d.state == ItemState.UPGRADING ? config.upgradeTime : config.buildTime;
+            if (Remaining(total, d.buildStartTime, now) > KindCodes.ClockSlackSeconds) continue;
+            if (d.state == ItemState.UPGRADING) d.level++;
+            d.state = ItemState.DEFAULT;
+        }
     }
 
     private void EnsureArmyKinds(TroopsData army)

@@ -78,7 +78,7 @@ public sealed partial class GameRules
         {
             throw new RuleViolation(RuleCodes.BadName, $"The name is longer than {MaxDisplayNameLength} characters.");
         }
-        if (name.Any(c => char.IsControl(c) || char.IsSurrogate(c) && !char.IsSurrogatePair(name, name.IndexOf(c))))
+        if (!Showable(name))
         {
             throw new RuleViolation(RuleCodes.BadName, "The name holds characters that cannot be shown.");
         }
@@ -131,6 +131,26 @@ public sealed partial class GameRules
         answer.credit = Economy.Credit(p, gift.gold, gift.gas, gift.gem);
         Settle(s, answer);
         return answer;
+    }
+
+    /// <summary>No control characters and no half of a surrogate pair.</summary>
+    private static bool Showable(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsControl(c)) return false;
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1])) return false;
+                i++;
+            }
+            else if (char.IsLowSurrogate(c))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void CheckEquipment(List<ItemData> owned, string shortCode, Item carrier, bool weapon)

@@ -138,7 +138,7 @@ public sealed class ArmyRulesTests
         var rules = NewRules();
         var s = NewPlayer(rules);
 
-        Assert.Equal("Ann Lee", rules.UpdatePlayerData(s, "  Ann Lee ").displayName);
+        Assert.Equal("Ann Lee \U0001F680", rules.UpdatePlayerData(s, "  Ann Lee \U0001F680 ").displayName);
     }
 
     [Fact]

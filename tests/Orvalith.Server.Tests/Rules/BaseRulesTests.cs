@@ -56,7 +56,7 @@ public sealed class BaseRulesTests
         var rules = NewRules();
         var s = NewPlayer(rules);
         Item(s, CcId).level = 2;
-        rules.Refresh(s);
+        rules.Refresh(s, T0);
         var capacityBefore = s.Profile.goldCapacity;
 
         var started = rules.UpgradeItem(s, StorageId, At(0));
@@ -90,12 +90,28 @@ public sealed class BaseRulesTests
     }
 
     [Fact]
+    public void Work_that_ran_out_while_the_game_was_closed_is_finished_when_the_base_is_loaded()
+    {
+        var rules = NewRules();
+        var s = NewPlayer(rules);
+        rules.UpgradeItem(s, CcId, At(0));
+
+        rules.Refresh(s, At(50));
+        Assert.Equal((ItemState.UPGRADING, 1), (Item(s, CcId).state, Item(s, CcId).level));
+
+        rules.Refresh(s, At(600));
+        Assert.Equal((ItemState.DEFAULT, 2), (Item(s, CcId).state, Item(s, CcId).level));
+        Assert.Equal(2, s.Profile.ccLevel);
+        Assert.Equal(1, BaseQueries.FreeDroids(s.Base));
+    }
+
+    [Fact]
     public void Free_command_center_for_a_base_without_one()
     {
         var rules = NewRules();
         var s = NewPlayer(rules);
         s.Base.items.Clear();
-        rules.Refresh(s);
+        rules.Refresh(s, T0);
         s.Profile.gold = 0;
 
         var placed = rules.AddPlayerBaseItem(s, 22222, "commandCenter", 20, 20, At(0));

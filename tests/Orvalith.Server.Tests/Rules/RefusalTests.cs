@@ -96,6 +96,7 @@ public sealed class RefusalTests
         ["blank name"] = new(RuleCodes.BadName, (r, s) => r.UpdatePlayerData(s, "   ")),
         ["overlong name"] = new(RuleCodes.BadName, (r, s) => r.UpdatePlayerData(s, new string('x', 25))),
         ["name with a control character"] = new(RuleCodes.BadName, (r, s) => r.UpdatePlayerData(s, "Ann\u0007")),
+        ["name with half a character"] = new(RuleCodes.BadName, (r, s) => r.UpdatePlayerData(s, "Ann\uD83D")),
 
         // Virtual goods.
         ["buy a building as a good"] = new(RuleCodes.WrongKind, (r, s) => r.BuyVirtualGood(s, "wall", "gold", 1, Now)),
