@@ -57,17 +57,24 @@ internal sealed class SpriteSet
         }
         if (_specs.Count > 0) pageSizes.Add((pageW, y + rowH));
 
+        // Pages and scales are painted side by side; the lists keep page-then-scale order.
+        var combos = new List<(int Page, int Scale, string Path)>();
+        for (int p = 0; p < pageSizes.Count; p++)
+            foreach (int scale in scales)
+                combos.Add((p, scale, $"{prefix}{(pageSizes.Count > 1 ? "-" + p : "")}{(scale == 1 ? "" : "@" + scale + "x")}.png"));
+        var pngs = new byte[combos.Count][];
+        Parallel.For(0, combos.Count, i =>
+        {
+            var (p, scale, _) = combos[i];
+            pngs[i] = RenderPage(p, scale, pageSizes[p].W * scale, pageSizes[p].H * scale, sprites);
+        });
         var sheets = new List<SpriteSheet>();
         var files = new List<(string, byte[])>();
-        for (int p = 0; p < pageSizes.Count; p++)
+        for (int i = 0; i < combos.Count; i++)
         {
-            foreach (int scale in scales)
-            {
-                string path = $"{prefix}{(pageSizes.Count > 1 ? "-" + p : "")}{(scale == 1 ? "" : "@" + scale + "x")}.png";
-                int w = pageSizes[p].W * scale, h = pageSizes[p].H * scale;
-                files.Add((path, RenderPage(p, scale, w, h, sprites)));
-                sheets.Add(new SpriteSheet { page = p, scale = scale, path = path, width = w, height = h });
-            }
+            var (p, scale, path) = combos[i];
+            files.Add((path, pngs[i]));
+            sheets.Add(new SpriteSheet { page = p, scale = scale, path = path, width = pageSizes[p].W * scale, height = pageSizes[p].H * scale });
         }
         return new PaintedSheets(sprites, sheets, files);
     }
@@ -92,11 +99,14 @@ internal sealed class SpriteSet
         return EncodePng(surface);
     }
 
-    public static byte[] EncodePng(SKSurface surface)
+    public static byte[] EncodePng(SKSurface surface) => EncodePng(surface, 6);
+
+    /// <summary>Encodes with a zlib level (1 fast … 9 small); bundles use 6, contact sheets 1.</summary>
+    public static byte[] EncodePng(SKSurface surface, int zlibLevel)
     {
         using var image = surface.Snapshot();
         using var pixmap = image.PeekPixels() ?? throw new InvalidOperationException("surface pixels are not readable");
-        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6))
+        using var data = pixmap.Encode(new SKPngEncoderOptions(zlibLevel <= 2 ? SKPngEncoderFilterFlags.Sub : SKPngEncoderFilterFlags.AllFilters, zlibLevel))
             ?? throw new InvalidOperationException("PNG encoding failed");
         return data.ToArray();
 

@@ -6,7 +6,7 @@ public static class BuildCommand
     public static int Run(string[] args)
     {
         string? outDir = null, content = null;
-        bool full = false, contact = true;
+        bool full = false, contact = true, timings = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -14,6 +14,7 @@ public static class BuildCommand
                 case "--content" when i + 1 < args.Length: content = args[++i]; break;
                 case "--full": full = true; break;
                 case "--no-contact": contact = false; break;
+                case "--timings": timings = true; break;
                 default:
                     if (args[i].StartsWith("--", StringComparison.Ordinal) || outDir != null)
                     {
@@ -26,7 +27,7 @@ public static class BuildCommand
         }
         if (outDir == null)
         {
-            Console.Error.WriteLine("usage: build OUT [--content DIR] [--full] [--no-contact]");
+            Console.Error.WriteLine("usage: build OUT [--content DIR] [--full] [--no-contact] [--timings]");
             return 2;
         }
         content ??= ArtKinds.FindContent();
@@ -37,7 +38,7 @@ public static class BuildCommand
         }
         try
         {
-            var result = BundleBuild.Run(content, outDir, new BundleBuildOptions { Incremental = !full, ContactSheets = contact, Log = Console.Out });
+            var result = BundleBuild.Run(content, outDir, new BundleBuildOptions { Incremental = !full, ContactSheets = contact, Log = Console.Out, Timings = timings });
             long total = result.Index.bundles.Sum(b => b.size);
             var largest = result.Index.bundles.OrderByDescending(b => b.size).First();
             Console.WriteLine($"total {total / 1024.0 / 1024.0:F1} MiB; largest {largest.name} {largest.size / 1024.0 / 1024.0:F2} MiB; index {Path.Combine(outDir, Orvalith.Data.Assets.AssetIndex.FileName)}");

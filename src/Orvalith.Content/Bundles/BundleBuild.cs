@@ -17,6 +17,8 @@ public sealed record BundleBuildOptions
     public bool Incremental { get; init; } = true;
     public int Parallelism { get; init; } = Environment.ProcessorCount;
     public TextWriter? Log { get; init; }
+    /// <summary>Log how long each repainted bundle took (slowest first).</summary>
+    public bool Timings { get; init; }
 }
 
 /// <summary>What a build did.</summary>
@@ -63,7 +65,11 @@ public static class BundleBuild
 
         var results = new (string Name, string Key, byte[]? Bytes, string Sha, long Size, bool Painted)[jobs.Count];
         var failures = new List<string>();
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, options.Parallelism) }, i =>
+        var timings = new double[jobs.Count];
+        // The heaviest bundles start first so that no big one is left running alone at the end.
+        var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => jobs[i].Weight).ThenBy(i => i).ToList();
+        var partitioner = System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(partitioner, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, options.Parallelism) }, i =>
         {
             var job = jobs[i];
             string key = Hex(SHA256.HashData(Encoding.UTF8.GetBytes($"{PainterVersion}\n{toolId}\n{job.Name}\n{job.Input}")));
@@ -75,6 +81,7 @@ public static class BundleBuild
                 results[i] = (job.Name, key, null, Hex(SHA256.HashData(existing)), existing.LongLength, false);
                 return;
             }
+            var jobClock = Stopwatch.StartNew();
             try
             {
                 var (manifest, files, contact) = job.Paint();
@@ -89,6 +96,7 @@ public static class BundleBuild
                     WriteAtomically(Path.Combine(outDir, "contact", job.Name + ".png"), ContactSheet.Render(job.Name, contact));
                 }
                 results[i] = (job.Name, key, bytes, Hex(SHA256.HashData(bytes)), bytes.LongLength, true);
+                timings[i] = jobClock.Elapsed.TotalSeconds;
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -120,6 +128,9 @@ public static class BundleBuild
             if (any) WriteAtomically(Path.Combine(outDir, "contact-sheet.png"), ContactSheet.Overview(outDir, results.Select(r => r.Name).ToList()));
         }
         int painted = results.Count(r => r.Painted);
+        if (options.Timings && options.Log != null)
+            foreach (var (name, secs) in jobs.Select((j, i) => (j.Name, timings[i])).Where(t => t.Item2 > 0).OrderByDescending(t => t.Item2).Take(12))
+                options.Log.WriteLine($"  {secs,6:F2} s  {name}");
         options.Log?.WriteLine($"bundles: {results.Length} ({painted} painted, {results.Length - painted} unchanged) in {clock.Elapsed.TotalSeconds:F1} s");
         return new BundleBuildResult(index, painted, results.Length - painted, clock.Elapsed);
     }
@@ -131,7 +142,7 @@ public static class BundleBuild
         return StampEpochMs + PainterVersion * StampSpanMs + (long)(h % (ulong)StampSpanMs);
     }
 
-    internal sealed record Job(string Name, string Input, Func<(BundleManifest, List<(string, byte[])>, ContactInput?)> Paint);
+    internal sealed record Job(string Name, string Input, Func<(BundleManifest, List<(string, byte[])>, ContactInput?)> Paint, int Weight = 1);
 
     internal static List<Job> Jobs(ArtSource source)
     {
@@ -147,7 +158,9 @@ public static class BundleBuild
         {
             string name = BundleNames.FromShortCode(k.shortCode);
             var kind = k;
-            Add(new Job(name, kind.CacheText(), () => ItemBundle.Paint(kind)));
+            string look = Looks.Of(kind);
+            int weight = look == Looks.Defense ? 4 : kind.storage || kind.producer ? 3 : look is Looks.Troop or Looks.Hero or Looks.AirStrike ? 2 : 1;
+            Add(new Job(name, kind.CacheText(), () => ItemBundle.Paint(kind), weight));
         }
         ArtKind? Lookup(string sc) => byCode.TryGetValue(sc, out var k) ? k : null;
         // Category cards show kinds' thumbnails, so any kind change repaints them (a handful of pictures).
@@ -158,7 +171,7 @@ public static class BundleBuild
         Add(new Job("ground", "ground", OtherBundles.Ground));
         Add(new Job("effects", "effects", OtherBundles.Effects));
         Add(new Job("ui", "ui", OtherBundles.Interface));
-        Add(new Job("sounds", string.Join(",", SoundBank.BundleClips), OtherBundles.Sounds));
+        Add(new Job("sounds", string.Join(",", SoundBank.BundleClips), OtherBundles.Sounds, 3));
         return jobs;
     }
 

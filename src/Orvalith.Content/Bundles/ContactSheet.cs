@@ -42,7 +42,7 @@ internal static class ContactSheet
                 Checker(c, new SKRect(px, py + 16, px + img.Width, py + 16 + img.Height));
                 c.DrawBitmap(img, px, py + 16);
             }
-            return Art.SpriteSet.EncodePng(surface);
+            return Art.SpriteSet.EncodePng(surface, 1);
         }
         finally
         {
@@ -89,7 +89,7 @@ internal static class ContactSheet
             PixelFont.Draw(c, thumbs[i].Name, x + 8, y + cell - 16, 2, SKColor.Parse("#D4F6FC"));
             thumbs[i].Image?.Dispose();
         }
-        return Art.SpriteSet.EncodePng(surface);
+        return Art.SpriteSet.EncodePng(surface, 1);
     }
 
     private static void Checker(SKCanvas c, SKRect r)
