@@ -118,7 +118,7 @@ public sealed class PlayerBot
         {
             await TrainAsync(c, stats);
         }
-        else if (roll < 90)
+        else if (roll < 97)
         {
             await TryAsync(c, stats, "refillStorage", new JsonObject());
         }

@@ -66,6 +66,11 @@ public sealed class ServerProcess : IAsyncDisposable
             psi.ArgumentList.Add(a);
         }
         psi.Environment["Logging__LogLevel__Default"] = "Warning";
+        if (Environment.GetEnvironmentVariable("ORVALITH_LOAD_GC_SERVER") is { Length: > 0 } gcServer)
+        {
+            // Lets a run compare the collector modes without rebuilding the server.
+            psi.Environment["DOTNET_gcServer"] = gcServer;
+        }
         var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the server");
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, e) =>

@@ -142,6 +142,8 @@ public sealed class TroopsData : Clonnable
     /// <summary>Returns the appended copy, or null when the units joined the last batch.</summary>
     private static ItemData? Enqueue(List<ItemData> queue, ItemData itemData, int count, ref int trainingCount)
     {
+        // A batch of no units would train forever; fewer than none would eat into the batch in front.
+        ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
         ItemData? copy = null;
         var last = queue.Count > 0 ? queue[^1] : null;
         if (last != null && last.instanceId == itemData.instanceId && last.state != ItemState.DEFAULT)

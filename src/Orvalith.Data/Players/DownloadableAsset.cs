@@ -7,4 +7,7 @@ public sealed class DownloadableAsset : Clonnable
     public int size;
     public string shortCode = "";
     public string url = "";
+
+    /// <summary>SHA-256 of the bundle file (lower-case hex); a download that does not match it is refused.</summary>
+    public string sha256 = "";
 }

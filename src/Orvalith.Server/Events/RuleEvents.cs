@@ -52,6 +52,7 @@ public static class RuleEvents
                         url = b.Url,
                         lastModified = b.LastModified,
                         size = (int)Math.Min(int.MaxValue, b.Size),
+                        sha256 = b.Sha256,
                     });
                 }
                 return EventResult.Data(PlayerStateCodec.ToNode(list));

@@ -15,6 +15,9 @@ public sealed class ServerOptions
     /// <summary>The content folder; found next to the binaries or above the working folder when empty.</summary>
     public string ContentDir { get; set; } = "";
 
+    /// <summary>Paint the content's asset bundles at start (unchanged ones are reused).</summary>
+    public bool BuildBundles { get; set; } = true;
+
     /// <summary>SQLite synchronous mode: FULL (every commit on disk) or NORMAL.</summary>
     public string SqliteSynchronous { get; set; } = "FULL";
 

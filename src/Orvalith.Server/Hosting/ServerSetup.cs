@@ -9,6 +9,8 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
+using Orvalith.Content.Bundles;
+using Orvalith.Content.Catalogue;
 using Orvalith.Data.Wire;
 using Orvalith.Server.Accounts;
 using Orvalith.Server.Assets;
@@ -89,9 +91,13 @@ public static class ServerSetup
         var app = builder.Build();
         var store = app.Services.GetRequiredService<IPlayerStore>();
         await store.InitializeAsync(ct);
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Orvalith.Server");
+        if (options.BuildBundles)
+        {
+            BuildBundles(app.Services.GetRequiredService<GameContent>(), ServerPaths.Bundles(options.DataDir), log);
+        }
         app.Services.GetRequiredService<BundleIndex>().Refresh();
 
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Orvalith.Server");
         app.Lifetime.ApplicationStarted.Register(() =>
         {
             var address = app.Services.GetRequiredService<PublicAddress>();
@@ -110,6 +116,29 @@ public static class ServerSetup
 
         MapEndpoints(app);
         return app;
+    }
+
+    /// <summary>
+    /// Paints the asset bundles of the content into the bundle folder, reusing every bundle whose
+    /// content and painter are unchanged. A failed build is logged and the bundles already there are served.
+    /// </summary>
+    private static void BuildBundles(GameContent content, string folder, ILogger log)
+    {
+        if (content.ContentDirectory is null)
+        {
+            log.LogWarning("No content folder found: serving the bundles already in {Folder}", folder);
+            return;
+        }
+        try
+        {
+            var result = BundleBuild.Run(content.Catalogue, folder, new BundleBuildOptions { ContactSheets = false });
+            log.LogInformation("Asset bundles ready in {Elapsed} ms: {Painted} painted, {Reused} reused",
+                (long)result.Elapsed.TotalMilliseconds, result.Painted, result.Reused);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.LogError(e, "The asset bundle build failed: serving the bundles already in {Folder}", folder);
+        }
     }
 
     private static IPlayerStore CreateStore(ServerOptions options, ILoggerFactory logs)
@@ -132,18 +161,14 @@ public static class ServerSetup
         {
             return Path.GetFullPath(options.ContentDir);
         }
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        try
         {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(candidate))
-                {
-                    return candidate;
-                }
-            }
+            return ContentPaths.Find();
         }
-        return null;
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
     }
 
     private static void MapEndpoints(WebApplication app)

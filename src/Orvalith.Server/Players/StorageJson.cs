@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Orvalith.Data.Items;
 using Orvalith.Data.Json;
 
 namespace Orvalith.Server.Players;
@@ -66,7 +67,14 @@ public static class StorageJson
         {
             return value => value is null;
         }
-        return value => value is not null && IsFresh(value, options);
+        if (IsFresh(initial, options))
+        {
+            return value => value is not null && value.GetType() == initial.GetType() && IsFresh(value, options);
+        }
+        // The record starts with values of its own here: only an equal record may be left out.
+        var info = GameJson.Options.GetTypeInfo(initial.GetType());
+        var initialJson = JsonSerializer.Serialize(initial, info);
+        return value => value is not null && value.GetType() == initial.GetType() && JsonSerializer.Serialize(value, info) == initialJson;
     }
 
     /// <summary>Whether a nested record holds nothing but a fresh record's values.</summary>
@@ -74,10 +82,18 @@ public static class StorageJson
     {
         var check = DefaultChecks.GetOrAdd(record.GetType(), static (t, options) =>
         {
+            if (t == typeof(Resource))
+            {
+                // Resource has a hand-written converter, so it has no field list to walk.
+                return value => value is Resource { gas: 0, gold: 0, gem: 0, troop: 0, spell: 0 };
+            }
             var info = GameJson.Options.GetTypeInfo(t);
             if (info.Kind != JsonTypeInfoKind.Object || info.CreateObject is null)
             {
-                return _ => false;
+                // Another type with its own converter: compare what it writes with a fresh one's.
+                var fresh = info.CreateObject?.Invoke() ?? Activator.CreateInstance(t);
+                var freshJson = JsonSerializer.Serialize(fresh, info);
+                return value => JsonSerializer.Serialize(value, info) == freshJson;
             }
             var prototype = info.CreateObject();
             var fields = info.Properties

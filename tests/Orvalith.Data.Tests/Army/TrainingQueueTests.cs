@@ -24,6 +24,10 @@ public class TrainingQueueTests
         Assert.Equal("1:3:training 2:4:trainingQueue 1:1:trainingQueue", Queue(army.trainingQueue));
         Assert.Equal(3 * 2 + 4 + 2, army.trainingHCount);
         Assert.NotSame(soldier, army.trainingQueue[0]);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => army.addToTrainingQueue(soldier, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => army.addSpellToTrainingQueue(soldier, -2));
+        Assert.Equal(12, army.trainingHCount);
     }
 
     [Fact]

@@ -181,4 +181,14 @@ public class LevelScriptTests
         Assert.Equal(4, config.maxLevel);
         Assert.Equal(0, config.speed);
     }
+
+    [Fact]
+    public void Brackets_in_strings_and_comments_are_not_nesting()
+    {
+        string many = new string('(', 300);
+        string script = $"-- {many}\n--[[ {many} ]]\nreturn {{ productionShortCode = \"{many}\", maxLevel = #[==[{many}]==] }}";
+        var config = LevelScript.decodeConfig(script);
+        Assert.Equal(many, config.productionShortCode);
+        Assert.Equal(300, config.maxLevel);
+    }
 }

@@ -100,7 +100,7 @@ public sealed class DispatcherTests
     [Fact]
     public async Task Buying_without_a_purchase_handler_is_not_available()
     {
-        await using var server = await StartAsync(TestStores.Sqlite);
+        await using var server = await TestServer.StartAsync(TestStores.Sqlite, s => s.RemoveAll<IVirtualGoodsPurchase>());
         await using var client = await server.ConnectAsync();
         await client.SignInNewDeviceAsync();
         var answer = await client.RequestAsync(new BuyVirtualGoodsRequest { ShortCode = "twoHourShield", CurrencyShortCode = "gem", Quantity = 1 });

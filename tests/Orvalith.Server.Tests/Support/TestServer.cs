@@ -42,7 +42,7 @@ public sealed class TestServer : IAsyncDisposable
     public static async Task<TestServer> StartOnAsync(TestStorePlace place, Action<IServiceCollection>? services = null, IEnumerable<string>? settings = null)
     {
         var clock = new ManualServerClock();
-        var all = new List<string> { "--store", place.StoreSetting, "--Accounts:SecretHashIterations", "1000" };
+        var all = new List<string> { "--store", place.StoreSetting, "--Accounts:SecretHashIterations", "1000", "--Server:BuildBundles", "false" };
         if (settings is not null)
         {
             all.AddRange(settings);
