@@ -287,6 +287,31 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void Lists_place_active_children_and_fit_the_scroll_content()
+    {
+        using var host = TestScene.Host();
+        var canvas = TestScene.Canvas();
+        var area = Ui.ScrollArea("Shop", canvas, Vector2.Zero, new Vector2(300, 200), Vector2.Zero, new Vector2(300, 10));
+        var list = area.Content!.Object.AddComponent<ListLayout>();
+        list.Spacing = 10;
+        list.Padding = new Vector4(5, 5, 5, 5);
+        var cards = Enumerable.Range(0, 4).Select(i => TestScene.Element("Card" + i, area.Content.Object, Vector2.Zero, new Vector2(290, 50))).ToArray();
+        cards[1].SetActive(false);
+        host.Step();
+        Assert.Equal(new Vector2(5, 65), cards[2].GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(5 + 50 + 10 + 50 + 10 + 50 + 5, area.Content.Size.Y, 2);
+
+        var grid = TestScene.Element("Grid", canvas, Vector2.Zero, new Vector2(250, 10), new Vector2(400, 0)).AddComponent<ListLayout>();
+        grid.Direction = ListDirection.Grid;
+        grid.CellSize = new Vector2(100, 40);
+        grid.Spacing = 10;
+        var cells = Enumerable.Range(0, 5).Select(i => TestScene.Element("Cell" + i, grid.Object, Vector2.Zero, Vector2.One)).ToArray();
+        host.Step();
+        Assert.Equal(new Vector2(0, 50), cells[2].GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(140, grid.Object.GetComponent<RectTransform>()!.Size.Y, 2);
+    }
+
+    [Fact]
     public void Toggles_flip_and_groups_keep_one_on()
     {
         using var host = TestScene.Host();

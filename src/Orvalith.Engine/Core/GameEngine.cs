@@ -99,6 +99,9 @@ public sealed class GameEngine
     public InterfaceSystem Interface { get; }
     public Preferences Preferences { get; }
     public bool IsPaused => _paused;
+
+    /// <summary>The window's drawable size in pixels.</summary>
+    public System.Numerics.Vector2 ScreenSize => Host.Platform.WindowSize;
     public string DataFolder => Options.DataFolder;
 
     internal long FixedStepCount { get; private set; }

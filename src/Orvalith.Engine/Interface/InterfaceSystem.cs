@@ -46,6 +46,13 @@ public sealed class InterfaceSystem
     /// <summary>True while a text field has the keyboard: game shortcuts should leave keys alone then.</summary>
     public bool IsTypingText => Focused is { IsDestroyed: false } f && f.GetComponent<InputField>() is { IsFocused: true };
 
+    private readonly List<ListLayout> _layouts = new();
+
+    private bool _layoutsUnsorted;
+
+    internal void AddLayout(ListLayout l) { _layouts.Add(l); _layoutsUnsorted = true; }
+    internal void RemoveLayout(ListLayout l) => _layouts.Remove(l);
+
     internal void AddCanvas(Canvas c) => _canvases.Add(c);
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
@@ -65,6 +72,29 @@ public sealed class InterfaceSystem
         _layoutFrame++;
         var screen = _engine.Host.Platform.WindowSize;
         SortCanvases();
+        LayoutCanvases(screen);
+        if (_layouts.Count == 0) return;
+        // Lists place their children from sizes known after one pass, then everything is laid out again.
+        // Inner lists go first so an outer list sees their fitted sizes.
+        if (_layoutsUnsorted)
+        {
+            _layouts.Sort(static (a, b) => Depth(b.Object).CompareTo(Depth(a.Object)));
+            _layoutsUnsorted = false;
+        }
+        for (int i = 0; i < _layouts.Count; i++) _layouts[i].Arrange();
+        _layoutFrame++;
+        LayoutCanvases(screen);
+    }
+
+    private static int Depth(SceneObject o)
+    {
+        int d = 0;
+        for (var p = o.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
+
+    private void LayoutCanvases(Vector2 screen)
+    {
         foreach (var canvas in _sorted)
         {
             var root = canvas.Object;
