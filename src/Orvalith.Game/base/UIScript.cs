@@ -216,6 +216,7 @@ public sealed class BaseItemProgressUIScript : Component
     private SceneObject? _screen;
     private RectTransform? _filler;
     private bool _finished;
+    private int _shownSeconds = -1;
 
     public Text? TimerLabel { get; private set; }
     public Text? TimerLabelShadow { get; private set; }
@@ -264,9 +265,11 @@ public sealed class BaseItemProgressUIScript : Component
         fraction = (float)(elapsed / _buildTime);
         if (_filler != null)
             _filler.SizeDelta = new Vector2(Math.Clamp(fraction, 0f, 1f) * _fillerFullLength, _filler.SizeDelta.Y);
-        string left = Utility.TimeFormate((int)Math.Max(0, _buildTime - elapsed));
-        if (TimerLabel != null && TimerLabel.Value != left)
+        int secondsLeft = (int)Math.Max(0, _buildTime - elapsed);
+        if (TimerLabel != null && secondsLeft != _shownSeconds)
         {
+            _shownSeconds = secondsLeft;
+            string left = Utility.TimeFormate(secondsLeft);
             TimerLabel.Value = left;
             TimerLabelShadow!.Value = left;
         }
