@@ -30,7 +30,6 @@ public static class GameJson
         };
         options.Converters.Add(new StrictSingleConverter());
         options.Converters.Add(new StrictDoubleConverter());
-        options.Converters.Add(new ResourceConverter());
         options.MakeReadOnly();
         return options;
     }
@@ -157,17 +156,12 @@ public static class GameJson
         }
     }
 
-    /// <summary>An empty record; records read by a converter of their own have no serializer-made constructor.</summary>
     private static object New(JsonSerializerOptions options, Type type) =>
         options.GetTypeInfo(type).CreateObject?.Invoke() ?? Activator.CreateInstance(type)!;
 
     private static GameJsonException Wrap(Type type, JsonException e)
     {
         string path = e.Path ?? "$";
-        if (e is NestedKeyException nested)
-        {
-            path = $"{path}.{nested.Key}";
-        }
         string key = KeyOf(path);
         string detail = e.Message;
         int cut = detail.IndexOf(" Path: ", StringComparison.Ordinal);
