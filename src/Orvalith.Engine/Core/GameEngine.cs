@@ -223,7 +223,6 @@ public sealed class GameEngine
 
     internal void Register(Component c)
     {
-        c.RegistryIndex = _components.Count;
         _components.Add(c);
         _toStart.Add(c);
         var hooks = HooksOf(c.GetType());
