@@ -54,11 +54,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private readonly IReadOnlyList<ScriptCommand>? _scriptCommands;
 
-    public DesktopGame(DesktopOptions options, IReadOnlyList<ScriptCommand>? script = null)
+    /// <param name="dataFolder">The resolved and created data folder (see <see cref="DataFolder.Resolve"/>).</param>
+    public DesktopGame(DesktopOptions options, string dataFolder, IReadOnlyList<ScriptCommand>? script = null)
     {
         _options = options;
         _scriptCommands = script;
-        _dataFolder = DataFolder.Resolve(options.DataDir);
+        _dataFolder = dataFolder;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -141,7 +142,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         SceneCatalog.RegisterAll(_engine);
         string scene = SceneCatalog.Resolve(_engine, _options.Scene ?? SceneCatalog.DefaultScene)
             ?? throw new DesktopOptionsException($"no scene named '{_options.Scene}' (known: {string.Join(", ", SceneCatalog.Names)})");
-        _engine.Scenes.LoadNow(scene);
+        // Built over the first frames within the engine's per-frame budget, so the window shows and answers
+        // at once even when a scene takes long to build.
+        var load = _engine.Scenes.Load(scene);
+        load.Completed += done =>
+        {
+            if (done.Error == null) return;
+            Console.Error.WriteLine($"orvalith: scene '{done.Name}' could not be built: {done.Error.Message}");
+            RequestExit(ExitFailed);
+        };
 
         if (_scriptCommands != null)
         {

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using MoonSharp.Interpreter;
@@ -27,14 +26,7 @@ internal static class TableConverter
         return buffer.WrittenSpan.ToArray();
     }
 
-    private static void WriteRecord(Utf8JsonWriter writer, Table table, JsonTypeInfo info, string path, int depth) =>
-        WriteRecord(writer, table, name => Find(info, name)?.PropertyType, path, depth);
-
-    /// <summary>Records with a converter of their own (the resource amounts) expose no members to the serializer.</summary>
-    private static void WriteFields(Utf8JsonWriter writer, Table table, Type type, string path, int depth) =>
-        WriteRecord(writer, table, name => type.GetField(name, BindingFlags.Public | BindingFlags.Instance)?.FieldType, path, depth);
-
-    private static void WriteRecord(Utf8JsonWriter writer, Table table, Func<string, Type?> memberType, string path, int depth)
+    private static void WriteRecord(Utf8JsonWriter writer, Table table, JsonTypeInfo info, string path, int depth)
     {
         if (depth > MaxDepth)
         {
@@ -49,13 +41,13 @@ internal static class TableConverter
                     $"{path} has the key {Describe(pair.Key)}; a record's keys are names", key: KeyText(pair.Key));
             }
             string name = pair.Key.String;
-            var type = memberType(name);
-            if (type == null)
+            var property = Find(info, name);
+            if (property == null)
             {
                 continue;
             }
             writer.WritePropertyName(name);
-            WriteValue(writer, pair.Value, type, $"{path}.{name}", name, depth + 1);
+            WriteValue(writer, pair.Value, property.PropertyType, $"{path}.{name}", name, depth + 1);
         }
         writer.WriteEndObject();
     }
@@ -89,9 +81,6 @@ internal static class TableConverter
                 return;
             case JsonTypeInfoKind.Enumerable:
                 WriteList(writer, value.Table, info.ElementType!, path, key, depth);
-                return;
-            case JsonTypeInfoKind.None when type.IsClass && type != typeof(string):
-                WriteFields(writer, value.Table, type, path, depth);
                 return;
             default:
                 // A table where a number or string stands: let the reader name the mismatch.

@@ -177,7 +177,7 @@ public sealed class SpriteAnimationScript : Component
         var picture = _picture;
         if (picture == null)
             return;
-        string stateName = _state.ToString();
+        string stateName = StateName(_state);
         double playing = Time.GameTime - _stateStart;
         float currentAngle = _currentFrame * 360f / _facings;
         foreach (var (layer, renderer) in _layers)
@@ -192,6 +192,12 @@ public sealed class SpriteAnimationScript : Component
             renderer.Sprite = picture.SpriteAt(book.SpriteAt(facing, book.FrameNumberAt(playing)));
         }
     }
+
+    private static readonly string[] StateNames = Enum.GetNames<Common.State>();
+
+    // Enum names without a string per frame.
+    private static string StateName(Common.State state) =>
+        (uint)state < (uint)StateNames.Length ? StateNames[(int)state] : state.ToString();
 
     private static int MainFacings(ItemTemplate template)
     {

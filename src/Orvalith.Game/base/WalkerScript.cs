@@ -152,8 +152,10 @@ public sealed class WalkerScript : Component
         float d = Vector3.Distance(position, _targetPosition);
         float fraction = d > 0 ? Math.Min(1f, Time.DeltaTime * _speed / d) : 1f;
         var next = fraction >= 1f ? _targetPosition : Vector3.Lerp(position, _targetPosition, fraction);
-        _baseItem.SetPosition(next);
-        if (Vector3.Distance(next, _targetPosition) < ArrivedDistance)
+        // Arriving snaps onto the node so that rounding never leaves a walker a hair off its cell.
+        bool arrived = Vector3.Distance(next, _targetPosition) < ArrivedDistance;
+        _baseItem.SetPosition(arrived ? _targetPosition : next);
+        if (arrived)
             WalkNextNode();
     }
 

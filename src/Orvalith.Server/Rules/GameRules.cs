@@ -86,7 +86,7 @@ public sealed partial class GameRules(RulesCatalogue catalogue)
     internal ItemData Show(PlayerState s, ItemData d)
     {
         var kind = Catalogue.Find(d.shortCode);
-        return RecordCopy.ForAnswer(d, kind is null ? null : RecordCopy.WithConfig(kind, ConfigOf(s.Base, d, kind)));
+        return RecordCopy.ForAnswer(d, kind is null ? null : RecordCopy.WithConfig(kind, ConfigOf(s.Base, d, kind), withScript: false));
     }
 
     /// <summary>An army record with its kind and the configuration of its level.</summary>
@@ -94,7 +94,7 @@ public sealed partial class GameRules(RulesCatalogue catalogue)
     {
         var kind = Catalogue.Find(rec.shortCode);
         return RecordCopy.ForAnswer(rec,
-            kind is null ? null : RecordCopy.WithConfig(kind, Catalogue.Config(kind, Math.Max(1, rec.level), cc)));
+            kind is null ? null : RecordCopy.WithConfig(kind, Catalogue.Config(kind, Math.Max(1, rec.level), cc), withScript: false));
     }
 
     private static RuleViolation Bad(string message) => new(RuleCodes.BadAttribute, message);

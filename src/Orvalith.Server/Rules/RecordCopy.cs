@@ -40,8 +40,12 @@ internal static class RecordCopy
         };
     }
 
-    /// <summary>A kind with another configuration; lists and texts are shared with the catalogue's entry.</summary>
-    public static Item WithConfig(Item kind, Configuration config) => new()
+    /// <summary>
+    /// A kind with another configuration; lists and texts are shared with the catalogue's entry. The
+    /// level script is left out where the kind only describes an owned record: the client runs the
+    /// scripts of its catalogue, and the script is most of a kind's size.
+    /// </summary>
+    public static Item WithConfig(Item kind, Configuration config, bool withScript = true) => new()
     {
         shortCode = kind.shortCode,
         gridSizeX = kind.gridSizeX,
@@ -61,7 +65,7 @@ internal static class RecordCopy
         isShield = kind.isShield,
         isUntargetable = kind.isUntargetable,
         belongsTo = kind.belongsTo,
-        luaConfig = kind.luaConfig,
+        luaConfig = withScript ? kind.luaConfig : "",
         config = config,
         iosAppStoreProductId = kind.iosAppStoreProductId,
         googlePlayProductId = kind.googlePlayProductId,

@@ -54,7 +54,11 @@ public static class DesktopProcess
         if (display)
         {
             start.FileName = XvfbRun.Value ?? throw new InvalidOperationException("xvfb-run is not installed");
+            // -a alone starts looking at display 99, so runs started at the same moment (other test runs on
+            // the machine) race for it; a random starting number keeps them apart.
             start.ArgumentList.Add("-a");
+            start.ArgumentList.Add("-n");
+            start.ArgumentList.Add(Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             start.ArgumentList.Add("-s");
             start.ArgumentList.Add("-screen 0 1920x1080x24 -nolisten tcp");
             start.ArgumentList.Add("dotnet");
