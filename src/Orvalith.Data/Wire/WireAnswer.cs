@@ -17,8 +17,17 @@ public sealed record WireAnswer
 
     public JsonObject ScriptData { get; init; } = new();
 
+    /// <summary>
+    /// The <c>scriptData</c> object already written as UTF-8 JSON; when set it is sent instead of
+    /// <see cref="ScriptData"/> (the server uses it to send records without building a node tree).
+    /// </summary>
+    public ReadOnlyMemory<byte>? ScriptDataJson { get; init; }
+
     /// <summary>A successful answer carrying <paramref name="scriptData"/>.</summary>
     public static WireAnswer Success(long? id, JsonObject scriptData) => new() { Id = id, ScriptData = scriptData };
+
+    /// <summary>A successful answer whose <c>scriptData</c> is the given UTF-8 JSON object.</summary>
+    public static WireAnswer SuccessJson(long? id, ReadOnlyMemory<byte> scriptDataJson) => new() { Id = id, ScriptDataJson = scriptDataJson };
 
     /// <summary>A failed answer with the given code and message, plus optional extra error keys.</summary>
     public static WireAnswer Failure(long? id, string code, string message, JsonObject? extra = null)

@@ -150,14 +150,33 @@ public static class WireCodec
     /// <summary>Writes an answer as UTF-8 JSON.</summary>
     public static byte[] WriteAnswer(WireAnswer answer)
     {
-        var root = new JsonObject
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256 + (answer.ScriptDataJson?.Length ?? 0));
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true }))
         {
-            ["id"] = answer.Id,
-            ["error"] = answer.Error,
-            ["errors"] = answer.Errors.DeepClone(),
-            ["scriptData"] = answer.ScriptData.DeepClone(),
-        };
-        return Encoding.UTF8.GetBytes(root.ToJsonString());
+            w.WriteStartObject();
+            if (answer.Id is long id)
+            {
+                w.WriteNumber("id", id);
+            }
+            else
+            {
+                w.WriteNull("id");
+            }
+            w.WriteBoolean("error", answer.Error);
+            w.WritePropertyName("errors");
+            answer.Errors.WriteTo(w);
+            w.WritePropertyName("scriptData");
+            if (answer.ScriptDataJson is { } raw)
+            {
+                w.WriteRawValue(raw.Span, skipInputValidation: true);
+            }
+            else
+            {
+                answer.ScriptData.WriteTo(w);
+            }
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>Writes a server message as UTF-8 JSON with <c>message</c> first.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Orvalith.Data.Json;
 
 namespace Orvalith.Server.Dispatch;
 
@@ -8,9 +9,10 @@ namespace Orvalith.Server.Dispatch;
 /// </summary>
 public sealed class EventResult
 {
-    private EventResult(JsonObject scriptData, string? errorCode, string? errorMessage, JsonObject? errorDetails)
+    private EventResult(JsonObject scriptData, string? errorCode, string? errorMessage, JsonObject? errorDetails, byte[]? scriptDataJson = null)
     {
         ScriptData = scriptData;
+        ScriptDataJson = scriptDataJson;
         ErrorCode = errorCode;
         ErrorMessage = errorMessage;
         ErrorDetails = errorDetails;
@@ -20,6 +22,9 @@ public sealed class EventResult
 
     /// <summary>The answer's <c>scriptData</c> (empty for errors).</summary>
     public JsonObject ScriptData { get; }
+
+    /// <summary>The <c>scriptData</c> already written as UTF-8 JSON (see <see cref="Record{T}"/>), or null.</summary>
+    public byte[]? ScriptDataJson { get; }
 
     public string? ErrorCode { get; }
 
@@ -33,6 +38,21 @@ public sealed class EventResult
 
     /// <summary>Success with the result under <c>data</c>, where most events keep it.</summary>
     public static EventResult Data(JsonNode data) => Ok(new JsonObject { ["data"] = data });
+
+    /// <summary>
+    /// Success with a game record under <c>data</c>, written straight to JSON by the game's writer: the
+    /// cheap way to answer with a record (no node tree is built). The record is written at once, so the
+    /// handler may change it afterwards.
+    /// </summary>
+    public static EventResult Record<T>(T record) where T : class
+    {
+        var body = GameJson.WriteUtf8(record);
+        var json = new byte[body.Length + 9];
+        "{\"data\":"u8.CopyTo(json);
+        body.CopyTo(json, 8);
+        json[^1] = (byte)'}';
+        return new EventResult(new JsonObject(), null, null, null, json);
+    }
 
     /// <summary>A refusal with a stable code (lower camel case) and a message for the log.</summary>
     public static EventResult Fail(string code, string message, JsonObject? details = null)

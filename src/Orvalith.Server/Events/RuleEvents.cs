@@ -112,7 +112,7 @@ public static class RuleEvents
 
     private static int InstanceId(EventAttributes a) => a.Int("instanceId", int.MinValue, int.MaxValue);
 
-    internal static EventResult Answer(ResponseData data) => EventResult.Data(PlayerStateCodec.ToNode(data));
+    internal static EventResult Answer(ResponseData data) => EventResult.Record(data);
 
     /// <summary>"1.2.3" and "1.2.3-dev" read as 1.2.3; a single number reads as that major version.</summary>
     internal static Version? ParseVersion(string text)

@@ -382,7 +382,9 @@ public sealed class GameConnection
     }
 
     private static WireAnswer ToWire(long id, EventAnswer a) =>
-        a.IsError ? WireAnswer.Failure(id, a.ErrorCode!, a.ErrorMessage!, a.ErrorDetails) : WireAnswer.Success(id, a.ScriptData);
+        a.IsError ? WireAnswer.Failure(id, a.ErrorCode!, a.ErrorMessage!, a.ErrorDetails)
+        : a.ScriptDataJson is { } json ? WireAnswer.SuccessJson(id, json)
+        : WireAnswer.Success(id, a.ScriptData);
 
     private async Task AnswerAsync(WireAnswer answer) => await SendAsync(WireCodec.WriteAnswer(answer));
 

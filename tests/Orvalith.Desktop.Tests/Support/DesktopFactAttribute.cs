@@ -1,11 +1,16 @@
 namespace Orvalith.Desktop.Tests.Support;
 
-/// <summary>A test that opens a real window; skipped, with the reason shown, where xvfb-run is not installed.</summary>
+/// <summary>
+/// A test that opens a real window. Where xvfb-run is not installed it is skipped with the reason shown, so
+/// `dotnet test` passes on a bare machine; under CI (CI set) it runs regardless, so a broken install fails
+/// loudly instead of quietly skipping the window tests.
+/// </summary>
 public sealed class DesktopFactAttribute : FactAttribute
 {
     public DesktopFactAttribute()
     {
-        if (!DesktopProcess.XvfbAvailable)
+        bool ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+        if (!DesktopProcess.XvfbAvailable && !ci)
             Skip = "xvfb-run is not installed, so the desktop window tests cannot run here (.ci/run installs it)";
     }
 }

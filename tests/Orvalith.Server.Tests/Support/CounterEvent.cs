@@ -32,11 +32,10 @@ public sealed class CounterEvent : IGameEvent
     }
 }
 
-/// <summary>Reads the profile's gold without changing anything.</summary>
+/// <summary>Answers the profile record without changing anything.</summary>
 public sealed class ReadGoldEvent : IGameEvent
 {
     public string EventKey => "testReadGold";
 
-    public EventResult Handle(EventContext ctx, JsonObject attributes) =>
-        EventResult.Data(new JsonObject { ["gold"] = ctx.Player.Profile.gold, ["version"] = ctx.Player.Version });
+    public EventResult Handle(EventContext ctx, JsonObject attributes) => EventResult.Record(ctx.Player.Profile);
 }

@@ -38,6 +38,7 @@ public sealed class WireCodecTests
         WireAnswer.Success(1, new JsonObject { ["data"] = new JsonObject { ["isLatestVersion"] = true } }),
         WireAnswer.Failure(2, WireErrorCodes.SlowDown, "slow down", new JsonObject { ["retryAfterMs"] = 40 }),
         WireAnswer.Failure(null, WireErrorCodes.MalformedJson, "Malformed JSON"),
+        WireAnswer.SuccessJson(3, "{\"data\":{\"gold\":5}}"u8.ToArray()),
     };
 
     [Theory]
