@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvalith.Engine;
 using Orvalith.Engine.Interface;
+using EngineUi = Orvalith.Engine.Interface.Ui;
 
 namespace Orvalith.Game.Scenes;
 
@@ -229,13 +230,13 @@ public static class DemoScene
         logImage.Type = ImageType.Sliced;
         logImage.Color = Elephant.WithAlpha(0.85f);
         Label("LogHeader", logPanel, "Launch log", 14, true, FoamBlue.WithAlpha(0.8f), new Vector2(14, 9), new Vector2(220, 20));
-        var logScroll = Ui.ScrollArea(LogName, logPanel, Vector2.Zero, new Vector2(226, LogViewHeight), new Vector2(12, 32), new Vector2(226, 0));
+        var logScroll = EngineUi.ScrollArea(LogName, logPanel, Vector2.Zero, new Vector2(226, LogViewHeight), new Vector2(12, 32), new Vector2(226, 0));
         logScroll.Horizontal = false;
         var logContent = logScroll.Content!;
         const float logLine = 22;
 
         // A name field: typing a name and pressing Enter puts it in the title.
-        var nameField = Ui.InputField(NameFieldName, canvas, Vector2.Zero, new Vector2(260, 36), new Vector2(24, 126), "Commander name…", 16);
+        var nameField = EngineUi.InputField(NameFieldName, canvas, Vector2.Zero, new Vector2(260, 36), new Vector2(24, 126), "Commander name…", 16);
         nameField.CharacterLimit = 14;
         var fieldImage = nameField.GetComponent<Image>()!;
         fieldImage.Sprite = panelSprite;
