@@ -4,6 +4,8 @@ using Orvalith.Engine.Interface;
 
 namespace Orvalith.Game.Startup;
 
+using Ui = Orvalith.Engine.Interface.Ui;
+
 /// <summary>
 /// The developer log console: captures every log line while enabled and shows them in a draggable window
 /// titled "Console" (back-quote toggles it; in developer mode a "Show Console" button does too), coloured by

@@ -4,6 +4,8 @@ using Orvalith.Engine.Interface;
 
 namespace Orvalith.Game.Startup;
 
+using Ui = Orvalith.Engine.Interface.Ui;
+
 /// <summary>
 /// One per scene: every scene begins with a fade-in from an opaque image; a scene change fades out, loads the
 /// next scene in the background while showing its progress in percent, and the next scene's own loader fades

@@ -7,6 +7,8 @@ using Orvalith.Game.Backend;
 
 namespace Orvalith.Game.Startup;
 
+using Ui = Orvalith.Engine.Interface.Ui;
+
 /// <summary>
 /// The splash screen: waits for the game server (up to 15 s), signs the device in and loads everything,
 /// downloads the content bundles with their progress, then hands over to the main scene. Every failure
