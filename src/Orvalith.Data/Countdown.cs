@@ -29,7 +29,8 @@ public sealed class Countdown
         this.timeToFinish = timeToFinish;
         _onComplete = onComplete;
         isVisible = true;
-        update();
+        // The action runs from update only, never from inside setTimer, so a caller is not re-entered.
+        timeText = Utility.TimeFormate(Epoch.SecondsLeft(timeToFinish));
     }
 
     /// <summary>Refreshes the text; when the time has run out, hides the countdown and runs the action once.</summary>

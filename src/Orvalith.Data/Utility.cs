@@ -54,13 +54,26 @@ public static class Utility
     ];
 
     /// <summary>
+    /// The format amounts use when no culture is given. The game runs without locale data, whose currency
+    /// sign would be the generic "¤"; amounts read as dollars, as on a phone set to US English.
+    /// </summary>
+    public static CultureInfo AmountCulture { get; set; } = DollarCulture();
+
+    private static CultureInfo DollarCulture()
+    {
+        var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        culture.NumberFormat.CurrencySymbol = "$";
+        return CultureInfo.ReadOnly(culture);
+    }
+
+    /// <summary>
     /// A short amount: 1000 and more as the amount divided by the largest of 1000 (K), a million (M), a
     /// billion (B) and a trillion (T) not above it, in the currency format with two decimals and the letter;
     /// smaller amounts in the currency format without decimals.
     /// </summary>
     public static string currencyShortFormate(double amount, CultureInfo? culture = null)
     {
-        culture ??= CultureInfo.CurrentCulture;
+        culture ??= AmountCulture;
         foreach (var (divisor, letter) in Scales)
         {
             if (amount >= divisor)

@@ -54,11 +54,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private readonly IReadOnlyList<ScriptCommand>? _scriptCommands;
 
-    public DesktopGame(DesktopOptions options, IReadOnlyList<ScriptCommand>? script = null)
+    /// <param name="dataFolder">The resolved and created data folder (see <see cref="DataFolder.Resolve"/>).</param>
+    public DesktopGame(DesktopOptions options, string dataFolder, IReadOnlyList<ScriptCommand>? script = null)
     {
         _options = options;
         _scriptCommands = script;
-        _dataFolder = DataFolder.Resolve(options.DataDir);
+        _dataFolder = dataFolder;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,

@@ -52,8 +52,22 @@ public sealed class DesktopOptions
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            // "--name=value" is the same as "--name value".
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
             string Value()
             {
+                if (inline != null)
+                {
+                    string v = inline;
+                    inline = null;
+                    return v.Length > 0 ? v : throw new DesktopOptionsException($"{arg} needs a value");
+                }
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new DesktopOptionsException($"{arg} needs a value");
                 return args[++i];
@@ -75,6 +89,7 @@ public sealed class DesktopOptions
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new DesktopOptionsException($"unknown option '{arg}'");
             }
+            if (inline != null) throw new DesktopOptionsException($"{arg} takes no value");
         }
         return o;
     }

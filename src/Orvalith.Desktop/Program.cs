@@ -1,5 +1,6 @@
 using Orvalith.Desktop.Automation;
 using Orvalith.Desktop.Input;
+using Orvalith.Engine;
 
 namespace Orvalith.Desktop;
 
@@ -13,6 +14,7 @@ public static class Program
     {
         DesktopOptions options;
         IReadOnlyList<ScriptCommand>? script = null;
+        string dataFolder;
         try
         {
             options = DesktopOptions.Parse(args);
@@ -21,8 +23,9 @@ public static class Program
                 Console.WriteLine(DesktopOptions.Usage);
                 return 0;
             }
-            // Read the script before a window opens, so a typo is reported at once.
+            // Read the script and settle the data folder before a window opens, so mistakes are reported at once.
             if (options.ScriptFile != null) script = LoadScript(options.ScriptFile);
+            dataFolder = ResolveDataFolder(options.DataDir);
         }
         catch (DesktopOptionsException e)
         {
@@ -33,7 +36,7 @@ public static class Program
 
         try
         {
-            using var game = new DesktopGame(options, script);
+            using var game = new DesktopGame(options, dataFolder, script);
             game.Run();
             return game.ExitCode;
         }
@@ -41,6 +44,19 @@ public static class Program
         {
             Console.Error.WriteLine($"orvalith: {e.Message}");
             return ExitUsage;
+        }
+    }
+
+    private static string ResolveDataFolder(string? explicitDir)
+    {
+        try
+        {
+            return DataFolder.Resolve(explicitDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            string which = explicitDir != null ? $"--data-dir {explicitDir}" : "the data folder";
+            throw new DesktopOptionsException($"{which} cannot be used: {e.Message}");
         }
     }
 

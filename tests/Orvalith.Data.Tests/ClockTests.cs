@@ -46,6 +46,9 @@ public class ClockTests
 
         countdown.setTimer("Upgrading", 0, () => done++);
         Assert.False(countdown.isVisible);
+        countdown.setTimer("Late", ClockScope.Start - 1, () => done++);
+        Assert.Equal(0, done);
+        countdown.stopTimer();
 
         countdown.setTimer("Upgrading", ClockScope.Start + 3661_000, () => done++);
         Assert.True(countdown.isVisible);

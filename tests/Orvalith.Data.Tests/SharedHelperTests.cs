@@ -30,9 +30,10 @@ public class SharedHelperTests
     [InlineData(4200000000000, "$4.20T")]
     public void Short_currency_format_scales_by_the_largest_unit(double amount, string expected)
     {
-        var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
-        culture.NumberFormat.CurrencySymbol = "$";
-        Assert.Equal(expected, Utility.currencyShortFormate(amount, culture));
+        Assert.Equal(expected, Utility.currencyShortFormate(amount));
+        var euro = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        euro.NumberFormat.CurrencySymbol = "€";
+        Assert.Equal(expected.Replace('$', '€'), Utility.currencyShortFormate(amount, euro));
     }
 
     [Theory]

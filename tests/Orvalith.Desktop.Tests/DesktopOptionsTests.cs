@@ -20,6 +20,14 @@ public class DesktopOptionsTests
     }
 
     [Fact]
+    public void Takes_values_written_with_an_equals_sign()
+    {
+        var o = DesktopOptions.Parse(["--data-dir=/tmp/a b", "--window=1600x900", "--dev"]);
+        Assert.Equal("/tmp/a b", o.DataDir);
+        Assert.Equal((1600, 900), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Fact]
     public void Defaults_to_the_standard_window()
     {
         var o = DesktopOptions.Parse([]);
@@ -39,6 +47,8 @@ public class DesktopOptionsTests
     [InlineData("number of seconds", "--screenshot-after", "-1")]
     [InlineData("number of seconds", "--exit-after", "NaN")]
     [InlineData("ws://", "--server", "file:///etc/passwd")]
+    [InlineData("--dev takes no value", "--dev=yes")]
+    [InlineData("--scene needs a value", "--scene=")]
     public void Refuses_bad_arguments_with_a_clear_message(string expected, params string[] args)
     {
         var e = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));

@@ -340,5 +340,14 @@ public class InterfaceTests
         Assert.False(a.IsOn);
         Assert.False(a.Graphic.Object.ActiveSelf);
         Assert.Equal([true, false], changes);
+
+        // A toggle whose mark is its own image only switches the image, never hides itself.
+        var solo = TestScene.Element("Solo", canvas, Vector2.Zero, new Vector2(50, 50), new Vector2(300, 0));
+        var soloToggle = solo.AddComponent<Toggle>();
+        soloToggle.Graphic = solo.AddComponent<Image>();
+        soloToggle.IsOn = true;
+        soloToggle.IsOn = false;
+        Assert.True(solo.ActiveSelf);
+        Assert.False(soloToggle.Graphic.Enabled);
     }
 }

@@ -193,6 +193,45 @@ public class WorldTests
         Assert.False(anim.HasParameter("state"));
     }
 
+    [Theory]
+    [InlineData(0, 0, 1, 16, 0)]
+    [InlineData(1, 0, 0, 16, 4)]
+    [InlineData(0, 0, -1, 16, 8)]
+    [InlineData(-1, 0, 0, 8, 6)]
+    [InlineData(-0.2f, 0, 1, 16, 15)]
+    public void Shots_face_their_direction(float x, float y, float z, int facings, int expected)
+        => Assert.Equal(expected, ProjectileEmitter.FacingOf(new Vector3(x, y, z), facings));
+
+    [Fact]
+    public void Emitter_fires_after_its_delay_at_its_rate_and_shots_land_on_target()
+    {
+        using var host = TestScene.Host();
+        IsoCamera();
+        var tex = host.Engine.Assets.LoadTexture("shot", TestScene.PngHeader(8, 8));
+        var tower = new SceneObject("tower");
+        var gun = tower.AddComponent<ProjectileEmitter>();
+        gun.Sprites = [new Sprite(tex)];
+        gun.FireInterval = 0.5f;
+        gun.StartDelay = 1f;
+        gun.Speed = 10;
+        gun.Target = new Vector3(5, 0, 0);
+        int launched = 0;
+        var impacts = new List<Vector3>();
+        gun.Launched += _ => launched++;
+        gun.Impact += impacts.Add;
+        gun.StartFiring();
+        host.Step(9, 0.1);
+        Assert.Equal(0, launched);
+        host.Step(2, 0.1); // 1.1 s: the first shot is out and halfway there after 0.5 s
+        Assert.Equal(1, launched);
+        host.Step(5, 0.1);
+        Assert.Equal([new Vector3(5, 0, 0)], impacts);
+        gun.StopFiring();
+        host.StepSeconds(1);
+        Assert.Equal(launched, impacts.Count);
+        Assert.Equal(0, gun.InFlight);
+    }
+
     [Fact]
     public void Particles_burst_fade_and_clean_up()
     {

@@ -199,7 +199,8 @@ internal static class BuildingPainter
         Plinth(c, hx, hz, band);
         float a = hx - 0.35f, b = hz - 0.35f;
         float h1 = 0.55f * grow;
-        // Side wings appear from the second band on.
+        // Back corner tower first (it is furthest away), then wings, then the main hall.
+        if (band >= 2) Box(c, a - 0.7f, b - 0.7f, a, b, 0.14f, h1 * 1.6f, hull.Shade(0.9f));
         if (band >= 1)
         {
             Box(c, a - 0.9f, -b, a, -b + 0.9f, 0.14f, h1 * 0.8f, hull.Shade(0.92f));
@@ -209,23 +210,43 @@ internal static class BuildingPainter
         Windows(c, -a + 0.1f, a - 0.1f, -b, 0.14f + h1 * 0.45f, 4 + step, band);
         WindowsLeft(c, -a, -b + 0.1f, b - 0.1f, 0.14f + h1 * 0.45f, 4 + step, band);
         Stripe(c, -a, -b, a, b, 0.14f + h1 * 0.15f, band);
+        // Main doors in the middle of the front-left face.
+        using (var door = Poly(P(-a, 0.14f, -0.3f), P(-a, 0.14f, 0.3f), P(-a, 0.14f + h1 * 0.35f, 0.3f), P(-a, 0.14f + h1 * 0.35f, -0.3f)))
+        using (var dp = Fill(SKColor.Parse("#16212C")))
+            c.DrawPath(door, dp);
+        Glow(c, P(-a, 0.14f + h1 * 0.42f, 0), 1.6f, Palette.Light(band), 170);
         float y2 = 0.14f + h1;
         float a2 = a * 0.62f, b2 = b * 0.62f, h2 = 0.45f * grow;
         Box(c, -a2, -b2, a2, b2, y2, h2, hull.Shade(1.05f));
-        Stripe(c, -a2, -b2, a2, b2, y2 + h2 * 0.6f, band, 1.8f);
+        Windows(c, -a2 + 0.1f, a2 - 0.1f, -b2, y2 + h2 * 0.35f, 3 + step, band);
+        Stripe(c, -a2, -b2, a2, b2, y2 + h2 * 0.75f, band, 1.8f);
         float y3 = y2 + h2;
         if (band >= 2)
         {
             Box(c, -a2 * 0.55f, -b2 * 0.55f, a2 * 0.55f, b2 * 0.55f, y3, 0.3f, hull.Shade(1.1f));
             y3 += 0.3f;
         }
-        Cylinder(c, 0, 0, 0.32f, y3, 0.35f + 0.08f * step, SKColor.Parse("#5A6A7C"));
-        Orb(c, P(0, y3 + 0.55f + 0.08f * step, 0), 4.5f + band, band >= 3 ? Palette.Aqua : Palette.MatisseBlue.Shade(1.3f));
+        // Command spire with a beacon ring; the ring gains a band per band of levels.
+        float spire = 0.45f + 0.08f * step + 0.1f * band;
+        Cylinder(c, 0, 0, 0.3f, y3, spire, SKColor.Parse("#5A6A7C"));
+        using (var ring = Stroke(Palette.Trim(band), 1.6f))
+            for (int i = 0; i <= band; i++)
+            {
+                var q = P(0, y3 + spire * (0.3f + 0.18f * i), 0);
+                c.DrawArc(new SKRect(q.X - 13.6f, q.Y - 6.8f, q.X + 13.6f, q.Y + 6.8f), 0, 180, false, ring);
+            }
+        Orb(c, P(0, y3 + spire + 0.18f, 0), 5 + band, band >= 3 ? Palette.Aqua : Palette.MatisseBlue.Shade(1.3f));
         for (int i = 0; i <= step; i++) Antenna(c, a2 - 0.15f - i * 0.3f, -b2 + 0.15f, y2 + h2, 0.6f + 0.15f * i, band);
         if (band >= 1) Dish(c, -a2 + 0.3f, b2 - 0.3f, y2 + h2, 6 + band, band);
-        // Landing pad on the corner.
-        using var pad = Stroke(Palette.Warning.WithAlpha(200), 1f);
-        c.DrawOval(GroundOval(hx - 0.45f, -hz + 0.45f, 0.28f, 0.15f), pad);
+        // Landing pad on the front corner, marked with an H.
+        var padCentre = P(hx - 0.45f, 0.15f, -hz + 0.45f);
+        using (var pad = Stroke(Palette.Warning.WithAlpha(220), 1.2f))
+        {
+            c.DrawOval(GroundOval(hx - 0.45f, -hz + 0.45f, 0.28f, 0.15f), pad);
+            c.DrawLine(padCentre + new SKPoint(-3, -2), padCentre + new SKPoint(-3, 2), pad);
+            c.DrawLine(padCentre + new SKPoint(3, -2), padCentre + new SKPoint(3, 2), pad);
+            c.DrawLine(padCentre + new SKPoint(-3, 0), padCentre + new SKPoint(3, 0), pad);
+        }
     }
 
     private static void Miner(SKCanvas c, float hx, float hz, int level, int band, int step, SKColor hull)

@@ -72,6 +72,24 @@ internal static class Iso
         Gradient(c, right, color.Shade(0.58f), color.Shade(0.46f), P(x0, y1, z0), P(x1, y0, z0));
         Gradient(c, top, color.Shade(1.12f), color.Shade(0.98f), P(x0, y1, z1), P(x1, y1, z0));
         if (!edges) return;
+        // Panel seams on tall faces give walls a built, plated look without a texture.
+        if (h >= 0.3f)
+        {
+            using var seam = Stroke(color.Shade(0.35f).WithAlpha(55), 0.6f);
+            using var seamHi = Stroke(color.Shade(1.4f).WithAlpha(35), 0.6f);
+            for (float y = y0 + 0.22f; y < y1 - 0.08f; y += 0.22f)
+            {
+                c.DrawLine(P(x0, y, z0), P(x1, y, z0), seam);
+                c.DrawLine(P(x0, y, z0), P(x0, y, z1), seam);
+                c.DrawLine(P(x0, y - 0.015f, z0), P(x0, y - 0.015f, z1), seamHi);
+            }
+            for (float x = x0 + 0.5f; x < x1 - 0.1f; x += 0.5f) c.DrawLine(P(x, y0, z0), P(x, y1, z0), seam);
+            for (float z = z0 + 0.5f; z < z1 - 0.1f; z += 0.5f) c.DrawLine(P(x0, y0, z), P(x0, y1, z), seam);
+        }
+        // A darker line where the box meets what it stands on.
+        using var foot = Stroke(new SKColor(10, 14, 20, 90), 1.2f);
+        c.DrawLine(P(x0, y0, z0), P(x1, y0, z0), foot);
+        c.DrawLine(P(x0, y0, z0), P(x0, y0, z1), foot);
         using var rim = Stroke(color.Shade(1.35f).WithAlpha(200), 0.8f);
         c.DrawLine(P(x0, y1, z0), P(x1, y1, z0), rim);
         c.DrawLine(P(x0, y1, z0), P(x0, y1, z1), rim);

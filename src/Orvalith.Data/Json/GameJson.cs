@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Orvalith.Data.Json;
@@ -169,14 +170,20 @@ public static class GameJson
         {
             detail = detail[..cut];
         }
+        detail = Regex.Replace(detail, @"System\.Collections\.Generic\.List`1\[([^\]]+)\]",
+            m => "a list of " + (m.Groups[1].Value == "System.String" ? "strings" : m.Groups[1].Value[(m.Groups[1].Value.LastIndexOf('.') + 1)..] + " records"));
+        detail = Regex.Replace(detail, @"Orvalith\.Data\.\w+\.(\w+)", "a $1 record");
         detail = detail
             .Replace("System.Int32", "a 32-bit integer", StringComparison.Ordinal)
             .Replace("System.Int64", "a 64-bit integer", StringComparison.Ordinal)
             .Replace("System.Boolean", "true or false", StringComparison.Ordinal)
-            .Replace("System.String", "a string", StringComparison.Ordinal);
+            .Replace("System.String", "a string", StringComparison.Ordinal)
+            .Replace("System.Single", "a 32-bit float", StringComparison.Ordinal)
+            .Replace("System.Double", "a 64-bit float", StringComparison.Ordinal);
         string where = e.LineNumber is long line ? $" (line {line + 1}, byte {e.BytePositionInLine})" : "";
         string subject = key.Length > 0 ? $"key '{key}' at {path}" : $"the {type.Name} at {path}";
-        return new GameJsonException($"Invalid {type.Name} JSON: {subject}: {detail.TrimEnd('.')}{where}.", key.Length > 0 ? key : null, path, e);
+        detail = detail.TrimEnd('.');
+        return new GameJsonException($"Invalid {type.Name} JSON: {subject}: {detail}{where}.", key.Length > 0 ? key : null, path, e, detail);
     }
 
     /// <summary>The last key name of a path such as <c>$.items[3].level</c> or <c>$['odd key'][0]</c>.</summary>

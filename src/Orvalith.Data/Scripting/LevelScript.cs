@@ -132,7 +132,7 @@ public static class LevelScript
             }
             catch (GameJsonException e)
             {
-                throw new LevelScriptException(LevelScriptErrorKind.BadValue, e.Message, key: e.Key, inner: e);
+                throw new LevelScriptException(LevelScriptErrorKind.BadValue, $"the value at {e.Path} does not fit its field: {e.Detail}", key: e.Key, inner: e);
             }
             return new CacheEntry(json, null);
         }

@@ -80,8 +80,12 @@ internal sealed class Sandbox
                 compiled.Globals.Remove(key);
             }
             sandbox.FillGlobals(compiled.Globals);
-            return sandbox._script.Call(compiled.Chunk, DynValue.NewNumber(level), DynValue.NewNumber(ccLevel),
-                DynValue.NewNumber(degree), DynValue.NewNumber(count));
+            var names = ScriptTemplate.GlobalNames;
+            compiled.Globals.Set(names[0], DynValue.NewNumber(level));
+            compiled.Globals.Set(names[1], DynValue.NewNumber(ccLevel));
+            compiled.Globals.Set(names[2], DynValue.NewNumber(degree));
+            compiled.Globals.Set(names[3], DynValue.NewNumber(count));
+            return sandbox._script.Call(compiled.Chunk);
         });
 
     private static DynValue Execute(long instructionBudget, long memoryBudget, long stackBudget, out BudgetGuard guard, Func<Sandbox, DynValue> run)

@@ -11,7 +11,6 @@ internal sealed class ScriptTemplate
 {
     private static readonly string[] Placeholders = ["$level", "$ccLevel", "$degree", "$count"];
     private static readonly string[] Names = ["__orv_level", "__orv_ccLevel", "__orv_degree", "__orv_count"];
-    private const string Prelude = "local __orv_level, __orv_ccLevel, __orv_degree, __orv_count = ...; ";
 
     private readonly bool[] _afterMinus;
 
@@ -21,7 +20,10 @@ internal sealed class ScriptTemplate
         _afterMinus = afterMinus;
     }
 
-    /// <summary>The chunk to compile; it takes the four numbers as its arguments.</summary>
+    /// <summary>The names under which a run finds the four numbers among its globals, in placeholder order.</summary>
+    public static IReadOnlyList<string> GlobalNames => Names;
+
+    /// <summary>The chunk to compile; it reads the four numbers from globals of its own.</summary>
     public string Text { get; }
 
     /// <summary>
@@ -34,8 +36,7 @@ internal sealed class ScriptTemplate
     /// <summary>The template of a script, or null when its numbers must be written into the text.</summary>
     public static ScriptTemplate? From(string script)
     {
-        var text = new System.Text.StringBuilder(script.Length + Prelude.Length + 64);
-        text.Append(Prelude);
+        var text = new System.Text.StringBuilder(script.Length + 64);
         var afterMinus = new bool[Placeholders.Length];
         int copied = 0;
         int i = 0;
@@ -61,11 +62,6 @@ internal sealed class ScriptTemplate
                 }
                 i = end;
                 continue;
-            }
-            if (c == '.' && i + 2 < script.Length && script[i + 1] == '.' && script[i + 2] == '.')
-            {
-                // The chunk's own arguments would change meaning.
-                return null;
             }
             if (c != '$')
             {

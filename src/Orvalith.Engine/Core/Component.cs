@@ -20,7 +20,6 @@ public abstract class Component
 
     internal bool Started;
     internal bool Removed;
-    internal int RegistryIndex = -1;
 
     public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
     public GameEngine Engine => Object.Engine;

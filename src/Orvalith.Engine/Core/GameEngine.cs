@@ -159,6 +159,7 @@ public sealed class GameEngine
         Interface.UpdateLayout();
         World.Build(_output);
         Interface.Build(_output.Draws);
+        _output.Draws.TrimUnused();
         return _output;
     }
 
@@ -223,7 +224,6 @@ public sealed class GameEngine
 
     internal void Register(Component c)
     {
-        c.RegistryIndex = _components.Count;
         _components.Add(c);
         _toStart.Add(c);
         var hooks = HooksOf(c.GetType());

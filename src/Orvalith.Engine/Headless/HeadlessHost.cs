@@ -105,6 +105,23 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// For waits on other threads (a server, a download): steps frames, yielding briefly between them, until the
+    /// condition holds or <paramref name="realTimeoutSeconds"/> of wall-clock time have passed. Headless time still
+    /// advances one <see cref="FrameSeconds"/> per frame.
+    /// </summary>
+    public async Task<bool> StepUntilAsync(Func<bool> condition, double realTimeoutSeconds = 10)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.Elapsed.TotalSeconds >= realTimeoutSeconds) return false;
+            Step();
+            await Task.Delay(1).ConfigureAwait(false);
+        }
+        return true;
+    }
+
     /// <summary>Like <see cref="StepUntil"/> but fails with a message naming what was awaited.</summary>
     public void StepUntilOrThrow(Func<bool> condition, string what, double timeoutSeconds = 10)
     {

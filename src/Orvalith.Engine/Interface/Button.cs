@@ -120,7 +120,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void ShowGraphic()
     {
-        if (Graphic is not null && !Graphic.IsDestroyed) Graphic.Object.SetActive(_isOn);
+        if (Graphic is null || Graphic.IsDestroyed) return;
+        // A mark on the toggle's own object is switched alone; hiding the object would hide the toggle.
+        if (Graphic.Object == Object) Graphic.Enabled = _isOn;
+        else Graphic.Object.SetActive(_isOn);
     }
 
     protected override void OnStart() => ShowGraphic();

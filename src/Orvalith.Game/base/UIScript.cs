@@ -138,8 +138,8 @@ public sealed class UIScript : Component
 public sealed class BaseItemSelectionUIScript
 {
     public static readonly Color GridColor = new(1f, 1f, 1f, 0.55f);
-    public static readonly Color GridGreen = new(0.3f, 1f, 0.4f, 0.75f);
-    public static readonly Color GridRed = new(1f, 0.25f, 0.2f, 0.8f);
+    public static readonly Color GridGreen = new(0.3f, 1f, 0.45f, 0.55f);
+    public static readonly Color GridRed = new(1f, 0.25f, 0.2f, 0.6f);
 
     private readonly SceneObject _gridObj;
     private readonly SceneObject? _labels;
@@ -151,8 +151,9 @@ public sealed class BaseItemSelectionUIScript
         var size = item.GetSize();
         _gridObj = new SceneObject("Grid", item.UIRoot) { LocalPosition = new Vector3(size.X / 2f, 0, size.Z / 2f) };
         Grid = _gridObj.AddComponent<SpriteRenderer>();
-        Grid.Sprite = BaseSprites.DiamondOutline(item.Engine);
-        float width = (size.X + size.Z) / MathF.Sqrt(2f);
+        Grid.Sprite = BaseSprites.Diamond(item.Engine);
+        // A little wider than the footprint, so the colour shows around the building standing on it.
+        float width = (size.X + size.Z + 0.8f) / MathF.Sqrt(2f);
         Grid.Size = new Vector2(width, width / 2f);
         Grid.SortingLayer = BaseSortingLayers.Grid;
         Grid.Color = GridColor;

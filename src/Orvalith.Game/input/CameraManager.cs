@@ -336,7 +336,12 @@ public sealed class CameraManager : Component
         if (_isDraggingBaseItem)
             return;
         float size = MainCamera.OrthographicSize;
-        float wheel = (Input.WheelDelta + Input.PinchDelta) * WheelStep / 2f;
+        float notches = Input.WheelDelta + Input.PinchDelta;
+        if (Input.GetKeyDown(Key.Plus) || Input.GetKeyDown(Key.Add) || Input.GetKeyDown(Key.PageUp))
+            notches += 1;
+        if (Input.GetKeyDown(Key.Minus) || Input.GetKeyDown(Key.Subtract) || Input.GetKeyDown(Key.PageDown))
+            notches -= 1;
+        float wheel = notches * WheelStep / 2f;
         float target;
         if (Input.TouchCount == 0)
             _isZoomingStarted = false;

@@ -124,6 +124,17 @@ public class DesktopWindowTests
         Assert.Contains("no scene named 'nowhere' (known: Demo, Stress", run.Error);
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_refused_before_any_window_opens()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("occupied"), "a file where the folder would go");
+        var run = DesktopProcess.RunWithoutDisplay("--data-dir", dir.File("occupied"));
+
+        Assert.Equal(Program.ExitUsage, run.ExitCode);
+        Assert.Contains($"--data-dir {dir.File("occupied")} cannot be used", run.Error);
+    }
+
     [Theory]
     [InlineData("jump 3", "script line 1: unknown command 'jump'")]
     [InlineData("key Hyper", "script line 1: unknown key 'Hyper'")]
