@@ -236,11 +236,11 @@ internal static class SoundBank
             s.Pluck(t0, 2 * beat, Note(ch[0] - 12), 0.22f, Wave.Triangle, 2.5f, 700);
             s.Pluck(t0 + 2 * beat, 2 * beat, Note(ch[0] - 12), 0.18f, Wave.Triangle, 2.5f, 700);
             int[] arp = { ch[0] + 12, ch[1] + 12, ch[2] + 12, ch[1] + 12, ch[0] + 24, ch[2] + 12, ch[1] + 12, ch[2] + 12 };
-            for (int i = 0; i < 8; i++) s.Pluck(t0 + i * beat / 2, beat * 0.9f, Note(arp[i]), 0.07f, Wave.Saw, 7, 2600);
+            for (int i = 0; i < 8; i++) s.Pluck(t0 + i * beat / 2, beat * 0.9f, Note(arp[i]), 0.08f, Wave.Triangle, 6, 3200);
             for (int b = 0; b < 4; b++)
             {
                 if (b % 2 == 0) s.Kick(t0 + b * beat, 0.25f);
-                s.Hat(t0 + b * beat + beat / 2, 0.05f);
+                s.Hat(t0 + b * beat + beat / 2, 0.03f);
             }
         }
         return s.Samples;

@@ -74,12 +74,12 @@ internal sealed class Synth
         }
     }
 
-    /// <summary>A plucked or struck note: exponential decay, rich start, filtered.</summary>
+    /// <summary>A plucked or struck note: exponential decay, rich start, a two-pole low-pass that closes as it fades.</summary>
     public void Pluck(float start, float dur, float freq, float gain, Wave wave = Wave.Saw, float decay = 6f, float cutoff = 2400)
     {
         int n = (int)(dur * Rate), s0 = (int)(start * Rate);
         double phase = 0;
-        float lp = 0;
+        float lp1 = 0, lp2 = 0;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
@@ -87,11 +87,13 @@ internal sealed class Synth
             float a = 1f - MathF.Exp(-2f * MathF.PI * cut / Rate);
             phase += freq / Rate;
             float v = Osc(wave, phase) + 0.5f * Osc(wave, phase * 1.005);
-            lp += a * (v - lp);
-            float env = MathF.Exp(-t * decay) * Math.Min(1, t / 0.003f);
+            lp1 += a * (v - lp1);
+            lp2 += a * (lp1 - lp2);
+            // A 6 ms rise keeps the onset from clicking.
+            float env = MathF.Exp(-t * decay) * Math.Min(1, t / 0.006f);
             float left = dur - t;
-            if (left < 0.02f) env *= left / 0.02f;
-            Add(s0 + i, lp * env * gain);
+            if (left < 0.03f) env *= left / 0.03f;
+            Add(s0 + i, lp2 * env * gain);
         }
     }
 

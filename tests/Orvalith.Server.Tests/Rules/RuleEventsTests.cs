@@ -84,6 +84,40 @@ public sealed class RuleEventsTests
     }
 
     [Theory]
+    [MemberData(nameof(TestStores.All), MemberType = typeof(TestStores))]
+    public async Task Refused_events_answer_their_code_and_store_nothing(string store)
+    {
+        await using var server = await TestServer.StartAsync(store);
+        await using var client = await server.ConnectAsync();
+        var userId = (await client.SignInNewDeviceAsync()).UserId;
+        var stored = await server.Get<IPlayerStore>().LoadPlayerAsync(userId);
+
+        (string Event, JsonObject Attributes, string Code)[] refusals =
+        [
+            ("addPlayerBaseItem", new() { ["instanceId"] = 30000, ["shortCode"] = "nope", ["posX"] = 0, ["posZ"] = 0, ["count"] = 0 }, RuleCodes.UnknownKind),
+            ("addPlayerBaseItem", new() { ["instanceId"] = 30000, ["shortCode"] = "wall", ["posX"] = 44, ["posZ"] = 0, ["count"] = 0 }, RuleCodes.OutOfGrid),
+            ("addPlayerBaseItem", new() { ["instanceId"] = 10001, ["shortCode"] = "wall", ["posX"] = 0, ["posZ"] = 0, ["count"] = 0 }, RuleCodes.DuplicateInstance),
+            ("buildDidFinish", new() { ["instanceId"] = 10001, ["forced"] = 1 }, RuleCodes.NotUnderWork),
+            ("upgradeItem", new() { ["instanceId"] = 55555 }, RuleCodes.UnknownInstance),
+            ("refillStorage", new(), RuleCodes.NotAllowed),
+            ("upgradeTroop", new() { ["shortCode"] = "marine", ["type"] = "troop" }, RuleCodes.NoLab),
+            ("updatePlayerData", new() { ["displayName"] = "  " }, RuleCodes.BadName),
+        ];
+        foreach (var (key, attributes, code) in refusals)
+        {
+            var answer = await client.LogEventAsync(key, attributes);
+            Assert.True(answer.Error, key);
+            Assert.Equal(code, answer.ErrorCode);
+        }
+        var shield = await client.RequestAsync(new BuyVirtualGoodsRequest { ShortCode = "twoHourShield", CurrencyShortCode = "gold", Quantity = 1 });
+        Assert.Equal(RuleCodes.BadAttribute, shield.ErrorCode);
+
+        var after = await server.Get<IPlayerStore>().LoadPlayerAsync(userId);
+        Assert.Equal(stored!.Version, after!.Version);
+        Assert.Equal((stored.Profile, stored.Base, stored.Army), (after.Profile, after.Base, after.Army));
+    }
+
+    [Theory]
     [InlineData("upgradeItem", """{}""")]
     [InlineData("upgradeItem", """{"instanceId":"10001"}""")]
     [InlineData("upgradeItem", """{"instanceId":99999999999}""")]
