@@ -643,7 +643,7 @@ internal static class BuildingPainter
     public static void WallBody(SKCanvas c, int level)
     {
         int band = Looks.BandOf(level), step = Looks.StepInBand(level);
-        float h = 0.55f + 0.06f * level;
+        float h = 0.38f + 0.04f * level;
         var col = band switch { 0 => SKColor.Parse("#8B949C"), 1 => SKColor.Parse("#6C8FB0"), 2 => SKColor.Parse("#4E5866"), _ => SKColor.Parse("#E3E9EF") };
         Shadow(c, -0.42f, -0.42f, 0.42f, 0.42f, h);
         Box(c, -0.42f, -0.42f, 0.42f, 0.42f, 0, 0.1f, col.Shade(0.8f));
