@@ -28,7 +28,7 @@ public class DesktopWindowTests
     {
         using var dir = new TempFolder();
         string shot = dir.File("demo.png");
-        var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--window", "1280x720",
+        var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--scene", "demo", "--window", "1280x720",
             "--screenshot", shot, "--screenshot-after", "0.5", "--exit-after", "1");
 
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -66,7 +66,7 @@ public class DesktopWindowTests
             screenshot {shot}
             quit
             """);
-        var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--script", dir.File("click.txt"));
+        var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--scene", "demo", "--script", dir.File("click.txt"));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Demo button clicked (1)", run.Output);
@@ -100,7 +100,7 @@ public class DesktopWindowTests
         File.WriteAllText(dir.File("click.txt"), $"wait-for {DemoScene.ButtonName}\nclick {DemoScene.ButtonName}\nwait 0.3\nquit\n");
         // The sound library's null output stands in for a sound card: the real decoding and playing path runs.
         var run = DesktopProcess.RunWithEnvironment(new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" },
-            "--data-dir", dir.File("data"), "--script", dir.File("click.txt"));
+            "--data-dir", dir.File("data"), "--scene", "demo", "--script", dir.File("click.txt"));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Demo button clicked (1)", run.Output);
@@ -113,7 +113,7 @@ public class DesktopWindowTests
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("missing.txt"), "wait-for NoSuchThing 0.5\nquit\n");
-        var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--script", dir.File("missing.txt"), "--exit-after", "30");
+        var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--scene", "demo", "--script", dir.File("missing.txt"), "--exit-after", "30");
 
         Assert.Equal(DesktopGame.ExitFailed, run.ExitCode);
         Assert.Contains("script line 1: wait-for NoSuchThing: nothing named 'NoSuchThing' became active within 0.5 s", run.Error);
@@ -140,7 +140,7 @@ public class DesktopWindowTests
         var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--scene", "nowhere", "--exit-after", "5");
 
         Assert.Equal(Program.ExitUsage, run.ExitCode);
-        Assert.Contains("no scene named 'nowhere' (known: Demo, Stress", run.Error);
+        Assert.Contains("no scene named 'nowhere' (known: Splash, Demo, Stress", run.Error);
     }
 
     [Fact]
