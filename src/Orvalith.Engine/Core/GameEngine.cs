@@ -159,6 +159,7 @@ public sealed class GameEngine
         Interface.UpdateLayout();
         World.Build(_output);
         Interface.Build(_output.Draws);
+        _output.Draws.TrimUnused();
         return _output;
     }
 

@@ -22,11 +22,19 @@ public sealed class DrawList
         }
     }
 
+    private int _used;
+
     public void Clear()
     {
-        // Drop references so destroyed objects and old strings are not kept alive by the pool.
-        Array.Clear(_items, 0, Count);
+        _used = Math.Max(_used, Count);
         Count = 0;
+    }
+
+    /// <summary>Drops references left in slots the last frame no longer used, so the pool keeps nothing alive.</summary>
+    internal void TrimUnused()
+    {
+        if (_used > Count) Array.Clear(_items, Count, _used - Count);
+        _used = Count;
     }
 
     /// <summary>Appends a zeroed command and returns it for filling in.</summary>

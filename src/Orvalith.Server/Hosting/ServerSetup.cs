@@ -134,6 +134,12 @@ public static class ServerSetup
             var result = BundleBuild.Run(content.Catalogue, folder, new BundleBuildOptions { ContactSheets = false });
             log.LogInformation("Asset bundles ready in {Elapsed} ms: {Painted} painted, {Reused} reused",
                 (long)result.Elapsed.TotalMilliseconds, result.Painted, result.Reused);
+            if (result.Painted > 0)
+            {
+                // Painting leaves large picture buffers behind; give the memory back before players arrive.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                NativeMemory.Trim();
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -2,7 +2,6 @@ using Orvalith.Data.Army;
 using Orvalith.Data.Items;
 using Orvalith.Data.Json;
 using Orvalith.Data.Players;
-using Orvalith.Data.Scripting;
 
 namespace Orvalith.Server.Rules;
 
@@ -179,9 +178,7 @@ public sealed partial class GameRules
     {
         if (id is < 10 or > MaxClientInstanceId) throw Bad($"\"newInstanceId\" must be between 10 and {MaxClientInstanceId}, not {id}.");
         if (id == owner.instanceId) return;
-        var lists = new[] { army.heros, army.troops, army.spells, army.weapons, army.armors, army.trainingQueue,
-            army.trainedTroops, army.trainingSpellQueue, army.trainedSpells };
-        foreach (var list in lists)
+        foreach (var list in ArmyRecords.Lists(army))
         {
             if (list.Any(r => r.instanceId == id && !ReferenceEquals(r, owner)))
             {

@@ -102,6 +102,7 @@ public sealed class RefusalTests
         ["buy a building as a good"] = new(RuleCodes.WrongKind, (r, s) => r.BuyVirtualGood(s, "wall", "gold", 1, Now)),
         ["buy in the wrong currency"] = new(RuleCodes.BadAttribute, (r, s) => r.BuyVirtualGood(s, "twoHourShield", "gold", 1, Now)),
         ["buy without gems"] = new(RuleCodes.NotEnoughResources, (r, s) => r.BuyVirtualGood(s, "twoHourShield", "gem", 11, Now)),
+        ["buy a good that does nothing"] = new(RuleCodes.ContentError, (r, s) => r.BuyVirtualGood(s, "emptyBox", "gem", 1, Now)),
         ["buy resources that cannot be stored"] = new(RuleCodes.StorageFull, (r, s) => r.BuyVirtualGood(s, "goldCrate", "gem", 1, Now),
             (r, s) => s.Profile.gold = s.Profile.goldCapacity),
     };

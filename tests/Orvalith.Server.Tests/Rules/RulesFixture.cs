@@ -82,6 +82,7 @@ internal static class RulesFixture
             k => { k.category = "shield"; k.currencyCosts = new Resource { gem = 10 }; });
         Add("goldCrate", "vGood", 1, "return { maxLevel = 1, capacity = { gold = 500 * $ccLevel } }",
             k => { k.category = "refill"; k.currencyCosts = new Resource { gem = 5 }; });
+        Add("emptyBox", "vGood", 1, "return { maxLevel = 1 }", k => k.currencyCosts = new Resource { gem = 1 });
         Add("gasCan", "vGood", 1, "return { maxLevel = 1, capacity = { gas = 300 } }",
             k => { k.category = "refill"; k.currencyCosts = new Resource { gold = 100 }; });
 
