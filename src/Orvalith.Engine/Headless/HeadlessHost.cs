@@ -69,7 +69,11 @@ public sealed class HeadlessHost : IDisposable
 
     public void ClearSounds() => _sounds.Clear();
 
-    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="seconds"/> real seconds each.</summary>
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames of <paramref name="seconds"/> real seconds each. As in the real loop, a
+    /// frame longer than <see cref="Time.MaximumDeltaTime"/> advances game time by that maximum only; use
+    /// <see cref="StepSeconds"/> to let a long span of game time pass.
+    /// </summary>
     public void Step(int frames = 1, double? seconds = null)
     {
         double dt = seconds ?? FrameSeconds;

@@ -115,7 +115,9 @@ public sealed class AssetBundleManager : Component, IItemPictures
             while (!job.IsDone)
             {
                 _onProgress?.Invoke(job.Progress, i, assets.Count);
-                yield return Wait.RealSeconds(0.1);
+                // Report every 0.1 s, but go on as soon as the file is complete.
+                var until = Time.RealTime + 0.1;
+                yield return Wait.Until(() => job.IsDone || Time.RealTime >= until);
             }
             _onProgress?.Invoke(1f, i, assets.Count);
             if (job.Error is { } failed)
