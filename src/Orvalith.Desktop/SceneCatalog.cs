@@ -9,7 +9,7 @@ internal static class SceneCatalog
 {
     public const string DefaultScene = DemoScene.Name;
 
-    public static IReadOnlyList<string> Names => [DemoScene.Name, StressScene.Name, BaseSandboxScene.Name];
+    public static IReadOnlyList<string> Names => [DemoScene.Name, StressScene.Name, BaseSandboxScene.Name, BaseSandboxScene.NewPlayerName];
 
     public static void RegisterAll(GameEngine engine)
     {
