@@ -12,6 +12,8 @@ public static class Program
         // The bots play far faster than people, so the per-connection budget is lifted for the run;
         // the debug refill keeps their resources flowing.
         "--RateLimit:RequestsPerSecond", "1000000", "--RateLimit:Burst", "1000000", "--Rules:Debug", "true",
+        // Painting the bundles is a first-start cost of its own; the bots never download them.
+        "--Server:BuildBundles", "false",
     ];
 
     public static async Task<int> Main(string[] args)
@@ -69,11 +71,13 @@ public static class Program
         var players = bots.Select((b, i) => PlayAsync(b, clients[i], stats, stop.Token)).ToArray();
 
         await Task.Delay(TimeSpan.FromSeconds(o.WarmupSeconds));
+        var cpuBefore = server.CpuSeconds();
         stats.Recording = true;
         var watch = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(o.Seconds));
         stats.Recording = false;
         var elapsed = watch.Elapsed.TotalSeconds;
+        var cpu = server.CpuSeconds() - cpuBefore;
         var rss = server.ResidentBytes();
         stop.Cancel();
         await Task.WhenAll(players);
@@ -82,7 +86,7 @@ public static class Program
             await c.DisposeAsync();
         }
 
-        Report(o, stats, elapsed, rss);
+        Report(o, stats, elapsed, rss, cpu);
         return 0;
     }
 
@@ -100,11 +104,14 @@ public static class Program
 
         var (bots, clients) = await SignInAllAsync(server, o.Idle);
         await Task.Delay(5000);
+        var justLoaded = server.ResidentBytes();
+        // Players who stay idle longer than the server's idle time are dropped from its memory.
+        await Task.Delay(40_000);
         var after = server.ResidentBytes();
         // All still connected and signed in?
         var alive = clients.Count(c => c.IsOpen);
         Console.WriteLine($"idle players connected: {alive}/{o.Idle}");
-        Console.WriteLine($"server memory before: {Mb(before):F1} MB, with {o.Idle} idle players: {Mb(after):F1} MB, cost: {Mb(after - before):F1} MB");
+        Console.WriteLine($"server memory before: {Mb(before):F1} MB; {o.Idle} players just loaded: {Mb(justLoaded):F1} MB (cost {Mb(justLoaded - before):F1} MB); idle for 45 s: {Mb(after):F1} MB (cost {Mb(after - before):F1} MB)");
         foreach (var c in clients)
         {
             await c.DisposeAsync();
@@ -194,13 +201,14 @@ public static class Program
         }
     }
 
-    private static void Report(LoadOptions o, LatencyStats stats, double seconds, long rss)
+    private static void Report(LoadOptions o, LatencyStats stats, double seconds, long rss, double cpuSeconds)
     {
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(ci, $"clients: {o.Clients}, measured: {seconds:F1} s, events: {stats.Count}, refused by the rules: {stats.Errors}"));
         Console.WriteLine(string.Create(ci, $"throughput: {stats.Count / seconds:F0} events/s"));
         Console.WriteLine(string.Create(ci, $"answer time: p50 {stats.Percentile(50):F2} ms, p99 {stats.Percentile(99):F2} ms, max {stats.Percentile(100):F2} ms"));
         Console.WriteLine(string.Create(ci, $"server memory under load: {Mb(rss):F1} MB"));
+        Console.WriteLine(string.Create(ci, $"server CPU: {cpuSeconds / seconds:F2} cores busy, {cpuSeconds * 1000 / Math.Max(1, stats.Count):F3} ms per event (load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]})"));
         foreach (var (key, n) in stats.Outcomes)
         {
             Console.WriteLine($"  {key}: {n}");

@@ -42,6 +42,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private double _renderMs;
     private ScriptRunner? _script;
     private EngineAutomationDriver? _driver;
+    private GameStart? _gameStart;
 
     private double _lastFrameTime = -1;
     private long _ticks;
@@ -144,13 +145,26 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             ?? throw new DesktopOptionsException($"no scene named '{_options.Scene}' (known: {string.Join(", ", SceneCatalog.Names)})");
         // Built over the first frames within the engine's per-frame budget, so the window shows and answers
         // at once even when a scene takes long to build.
-        var load = _engine.Scenes.Load(scene);
-        load.Completed += done =>
+        void LoadFirstScene()
         {
-            if (done.Error == null) return;
-            Console.Error.WriteLine($"orvalith: scene '{done.Name}' could not be built: {done.Error.Message}");
-            RequestExit(ExitFailed);
-        };
+            var load = _engine.Scenes.Load(scene);
+            load.Completed += done =>
+            {
+                if (done.Error == null) return;
+                Console.Error.WriteLine($"orvalith: scene '{done.Name}' could not be built: {done.Error.Message}");
+                RequestExit(ExitFailed);
+            };
+        }
+        if (SceneCatalog.NeedsServer(scene))
+        {
+            _gameStart = GameStart.Begin(_engine, _options, _dataFolder);
+            _gameStart.WatchServer(reason =>
+            {
+                Console.Error.WriteLine($"orvalith: the game server could not start: {reason}");
+                RequestExit(ExitFailed);
+            });
+        }
+        LoadFirstScene();
 
         if (_scriptCommands != null)
         {
@@ -341,6 +355,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _shutDown = true;
         if ((_options.FpsLog != null || _options.Dev) && _stats.Count > 0) _engine?.Log.Info(_stats.Summary());
         _engine?.Shutdown();
+        _gameStart?.Dispose();
         if (!_screenshots.WaitAll(TimeSpan.FromSeconds(20)))
         {
             Console.Error.WriteLine("orvalith: a screenshot was still being written when the program ended");

@@ -1,15 +1,19 @@
 using Orvalith.Desktop.Scenes;
 using Orvalith.Engine;
 using Orvalith.Game.Scenes;
+using Orvalith.Game.Startup;
 
 namespace Orvalith.Desktop;
 
 /// <summary>The scenes the desktop host can open by name (<c>--scene</c>), and the one it opens by default.</summary>
 internal static class SceneCatalog
 {
-    public const string DefaultScene = DemoScene.Name;
+    public const string DefaultScene = SplashSceneManger.SceneName;
 
-    public static IReadOnlyList<string> Names => [DemoScene.Name, StressScene.Name, BaseSandboxScene.Name, BaseSandboxScene.NewPlayerName];
+    public static IReadOnlyList<string> Names => [SplashSceneManger.SceneName, DemoScene.Name, StressScene.Name, BaseSandboxScene.Name, BaseSandboxScene.NewPlayerName];
+
+    /// <summary>Whether the scene plays the game (and so waits for the game server).</summary>
+    public static bool NeedsServer(string name) => name is SplashSceneManger.SceneName or MainGamePlayScene.Name;
 
     public static void RegisterAll(GameEngine engine)
     {

@@ -128,6 +128,20 @@ public class DeviceTests
     }
 
     [Fact]
+    public async Task Stepping_in_real_time_sees_work_finished_on_other_threads()
+    {
+        using var host = TestScene.Host();
+        bool answered = false;
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(50);
+            host.Engine.Post(() => answered = true);
+        });
+        Assert.True(await host.StepUntilAsync(() => answered, realTimeoutSeconds: 10));
+        Assert.False(await host.StepUntilAsync(() => false, realTimeoutSeconds: 0.05));
+    }
+
+    [Fact]
     public void Step_until_gives_up_at_its_time_bound()
     {
         using var host = TestScene.Host();

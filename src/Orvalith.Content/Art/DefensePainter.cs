@@ -137,31 +137,40 @@ internal static class DefensePainter
                 float len = 1.15f + recoil * 2;
                 var b0 = P(-dx * 0.2f, HeadY + 0.22f, -dz * 0.2f);
                 var tip = P(dx * len, HeadY + 0.3f, dz * len);
-                if (away) { Rod(c, b0, tip, 5, SKColor.Parse("#3E4A57")); Rails(c, b0, tip, band); }
-                Box(c, -0.28f, -0.28f, 0.28f, 0.28f, HeadY, 0.24f, hull);
-                if (!away) { Rod(c, b0, tip, 5, SKColor.Parse("#3E4A57")); Rails(c, b0, tip, band); }
+                if (away) { Rod(c, b0, tip, 7, SKColor.Parse("#3E4A57")); Rails(c, b0, tip, band); }
+                Box(c, -0.34f, -0.34f, 0.34f, 0.34f, HeadY, 0.28f, hull);
+                Box(c, -0.2f, -0.2f, 0.2f, 0.2f, HeadY + 0.28f, 0.08f, Palette.Trim(band).Shade(0.8f), false);
+                if (!away) { Rod(c, b0, tip, 7, SKColor.Parse("#3E4A57")); Rails(c, b0, tip, band); }
                 Glow(c, tip, firing ? 3.5f : 1.4f, Palette.Aqua, firing ? (byte)255 : (byte)150);
                 break;
             }
             case "teslaTower":
             {
-                Cylinder(c, 0, 0, 0.18f, HeadY, 0.55f, SKColor.Parse("#6C5A3A"));
-                using var coil = Stroke(SKColor.Parse("#D98C3A"), 1.6f);
-                for (int i = 0; i < 4 + band; i++)
+                // A copper coil on an insulated column, a charged sphere on top and a striking prong.
+                Cylinder(c, 0, 0, 0.3f, HeadY, 0.16f, hull.Shade(0.8f));
+                Cylinder(c, 0, 0, 0.2f, HeadY + 0.16f, 0.62f, SKColor.Parse("#6C5A3A"));
+                using var coil = Stroke(SKColor.Parse("#E09A48"), 2.2f);
+                using var coilDark = Stroke(SKColor.Parse("#7A4A1E"), 3.2f);
+                for (int i = 0; i < 5 + band; i++)
                 {
-                    var q = P(0, HeadY + 0.1f + i * 0.1f, 0);
-                    c.DrawOval(new SKRect(q.X - 9, q.Y - 3.5f, q.X + 9, q.Y + 3.5f), coil);
+                    var q = P(0, HeadY + 0.22f + i * (0.52f / (5 + band)), 0);
+                    var rect = new SKRect(q.X - 12, q.Y - 4.5f, q.X + 12, q.Y + 4.5f);
+                    c.DrawArc(rect, 0, 180, false, coilDark);
+                    c.DrawArc(rect, 0, 180, false, coil);
                 }
-                var orb = P(0, HeadY + 0.8f, 0);
-                using var halo = Blurred(Palette.Aqua.WithAlpha(firing ? (byte)220 : (byte)130), 4);
-                c.DrawCircle(orb, 8, halo);
-                using var core = Fill(Palette.FoamBlue);
-                c.DrawCircle(orb, 4.5f, core);
-                // A prong points where the tower will strike.
-                var prong = P(dx * 0.35f, HeadY + 0.75f, dz * 0.35f);
-                using var pr = Stroke(SKColor.Parse("#C8D0D8"), 1.5f);
-                c.DrawLine(orb, prong, pr);
-                if (firing) Bolt(c, prong, P(dx * 1.2f, HeadY + 0.4f, dz * 1.2f), 3);
+                var orb = P(0, HeadY + 0.98f, 0);
+                using var halo = Blurred(Palette.Aqua.WithAlpha(firing ? (byte)230 : (byte)140), 5);
+                c.DrawCircle(orb, 12, halo);
+                using var sphere = SKShader.CreateRadialGradient(orb + new SKPoint(-2.5f, -2.5f), 8,
+                    new[] { SKColors.White, Palette.FoamBlue, Palette.MatisseBlue }, new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp);
+                using var sp = new SKPaint { Shader = sphere, IsAntialias = true };
+                c.DrawCircle(orb, 7.5f, sp);
+                var prong = P(dx * 0.42f, HeadY + 0.9f, dz * 0.42f);
+                using var pr = Stroke(SKColor.Parse("#C8D0D8"), 2f);
+                if (away) { c.DrawLine(orb, prong, pr); c.DrawCircle(orb, 7.5f, sp); }
+                else c.DrawLine(orb, prong, pr);
+                Glow(c, prong, 1.6f, Palette.Aqua, 200);
+                if (firing) Bolt(c, prong, P(dx * 1.3f, HeadY + 0.5f, dz * 1.3f), facing + 3);
                 break;
             }
             default:
@@ -303,7 +312,7 @@ internal static class DefensePainter
             "plasmaMortar" => P(dx * 0.55f, HeadY + 0.6f, dz * 0.55f),
             "skyDefense" => P(dx * 0.4f, HeadY + 0.46f, dz * 0.4f),
             "railCannon" => P(dx * 1.15f, HeadY + 0.3f, dz * 1.15f),
-            "teslaTower" => P(dx * 0.35f, HeadY + 0.75f, dz * 0.35f),
+            "teslaTower" => P(dx * 0.42f, HeadY + 0.9f, dz * 0.42f),
             _ => P(dx * 0.75f, HeadY + 0.28f, dz * 0.75f),
         };
         return new SKPoint(p.X * u, p.Y * u);

@@ -17,7 +17,7 @@ public static class PreviewCommand
         new("commandcenter", 6, 6, 6, "IDLE", "default", 0, 0, 0),
         new("laserturret", 1, 10, 5, "ATTACK", "default", 0, 200, 0.1f),
         new("plasmamortar", 11, 1, 2, "IDLE", "default", 0, 300, 0),
-        new("railcannon", 11, 11, 8, "IDLE", "default", 0, 225, 0),
+        new("railcannon", 11, 11.5f, 8, "IDLE", "default", 0, 225, 0),
         new("goldstorage", 1, 5, 5, "IDLE", "default", 70, 0, 0),
         new("gasstorage", 1, 1, 2, "IDLE", "default", 40, 0, 0),
         new("goldminer", 6, 1, 7, "IDLE", "default", 0, 0, 0.3f),
@@ -28,6 +28,15 @@ public static class PreviewCommand
         new("heavymech", 10.5f, 5.5f, 3, "WALK", "default", 0, 270, 0.3f),
         new("droid", 9.3f, 10.3f, 1, "ATTACK", "default", 0, 315, 0.1f),
         new("gunship", 3.5f, 13.5f, 1, "IDLE", "default", 0, 135, 0),
+        new("wall", 0, 14, 1, "IDLE", "default", 0, 0, 0),
+        new("wall", 1, 14, 2, "IDLE", "default", 0, 0, 0),
+        new("wall", 2, 14, 4, "IDLE", "default", 0, 0, 0),
+        new("wall", 3, 14, 7, "IDLE", "default", 0, 0, 0),
+        new("wall", 4, 14, 10, "IDLE", "default", 0, 0, 0),
+        new("wall", 14, 0, 3, "IDLE", "default", 0, 0, 0),
+        new("wall", 14, 1, 3, "DESTROYED", "default", 0, 0, 0),
+        new("wall", 14, 2, 3, "IDLE", "default", 0, 0, 0),
+        new("teslatower", 11, 8, 4, "ATTACK", "default", 0, 250, 0.06f),
     };
 
     public static int Run(string[] args)

@@ -19,6 +19,12 @@ internal sealed class Sandbox
     /// <summary>Compiled templates kept per interpreter; the interpreter is replaced when it has this many.</summary>
     private const int TemplatesPerInterpreter = 64;
 
+    /// <summary>Most values one call may spread onto the stack (unpack, string.byte).</summary>
+    private const int MaxSpread = 1 << 16;
+
+    /// <summary>Most sorts one inside another's comparison (each nests on the machine stack).</summary>
+    private const int MaxCallbackDepth = 8;
+
     [ThreadStatic]
     private static Sandbox? _current;
 
@@ -28,11 +34,6 @@ internal sealed class Sandbox
     private readonly (string Library, (string Name, DynValue Value)[] Members)[] _libraries;
     private readonly Dictionary<string, (DynValue Chunk, Table Globals)> _compiled = new(StringComparer.Ordinal);
     private int _loads;
-    /// <summary>Most values one call may spread onto the stack (unpack, string.byte).</summary>
-    private const int MaxSpread = 1 << 16;
-
-    /// <summary>Most sorts one inside another's comparison (each nests on the machine stack).</summary>
-    private const int MaxCallbackDepth = 8;
 
     private static readonly string[] BaseFunctions =
     [

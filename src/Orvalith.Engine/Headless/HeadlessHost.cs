@@ -69,7 +69,11 @@ public sealed class HeadlessHost : IDisposable
 
     public void ClearSounds() => _sounds.Clear();
 
-    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="seconds"/> real seconds each.</summary>
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames of <paramref name="seconds"/> real seconds each. As in the real loop, a
+    /// frame longer than <see cref="Time.MaximumDeltaTime"/> advances game time by that maximum only; use
+    /// <see cref="StepSeconds"/> to let a long span of game time pass.
+    /// </summary>
     public void Step(int frames = 1, double? seconds = null)
     {
         double dt = seconds ?? FrameSeconds;
@@ -103,6 +107,23 @@ public sealed class HeadlessHost : IDisposable
             if (_clock >= end - 1e-9) return false;
             Step();
         }
+    }
+
+    /// <summary>
+    /// For waits on other threads (a server, a download): steps frames, yielding briefly between them, until the
+    /// condition holds or <paramref name="realTimeoutSeconds"/> of wall-clock time have passed. Headless time still
+    /// advances one <see cref="FrameSeconds"/> per frame.
+    /// </summary>
+    public async Task<bool> StepUntilAsync(Func<bool> condition, double realTimeoutSeconds = 10)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.Elapsed.TotalSeconds >= realTimeoutSeconds) return false;
+            Step();
+            await Task.Delay(1).ConfigureAwait(false);
+        }
+        return true;
     }
 
     /// <summary>Like <see cref="StepUntil"/> but fails with a message naming what was awaited.</summary>

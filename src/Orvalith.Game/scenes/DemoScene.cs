@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvalith.Engine;
 using Orvalith.Engine.Interface;
+using EngineUi = Orvalith.Engine.Interface.Ui;
 
 namespace Orvalith.Game.Scenes;
 
@@ -22,6 +23,9 @@ public static class DemoScene
     public const string CounterName = "DemoCounter";
     public const string IndicatorName = "DemoIndicator";
     public const string GroundName = "Ground";
+    public const string LogName = "DemoLog";
+    public const string NameFieldName = "DemoName";
+    public const string TitleName = "Title";
 
     // The interface palette.
     public static readonly Color BlueZodiac = Color.FromBytes(0x13, 0x26, 0x4A);
@@ -34,6 +38,7 @@ public static class DemoScene
     public static readonly Color IndicatorIdle = Color.FromBytes(0x3A, 0x4F, 0x66);
 
     private const int CellPixels = 16;
+    private const float LogViewHeight = 110;
 
     public static void Build(Scene scene)
     {
@@ -183,14 +188,14 @@ public static class DemoScene
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
 
-        var title = Element("TitlePanel", canvas, new Vector2(0, 0), new Vector2(400, 92), new Vector2(24, 24));
+        var title = Element("TitlePanel", canvas, new Vector2(0, 0), new Vector2(460, 92), new Vector2(24, 24));
         var titleImage = title.AddComponent<Image>();
         titleImage.Sprite = panelSprite;
         titleImage.Type = ImageType.Sliced;
         titleImage.Color = Elephant.WithAlpha(0.92f);
         var accent = Element("TitleAccent", title, new Vector2(0, 0), new Vector2(6, 60), new Vector2(16, 16));
         accent.AddComponent<Image>().Color = Aqua;
-        Label("Title", title, "Orvalith", 32, true, FoamBlue, new Vector2(34, 12), new Vector2(340, 40));
+        Label(TitleName, title, "Orvalith", 32, true, FoamBlue, new Vector2(34, 12), new Vector2(420, 40));
         Label("Subtitle", title, "Engine demo · 44 × 44 ground grid", 16, false, Color.Lerp(FoamBlue, Aqua, 0.35f), new Vector2(34, 54), new Vector2(360, 24));
 
         var status = Element("StatusPanel", canvas, new Vector2(1, 1), new Vector2(250, 56), new Vector2(-264, -24));
@@ -218,12 +223,49 @@ public static class DemoScene
         var label = Label(ButtonLabelName, buttonObject, "Launch probe", 19, true, FoamBlue, Vector2.Zero, new Vector2(220, 56));
         label.Alignment = TextAlign.MiddleCenter;
 
+        // A log of launches in a clipped scroll area: new lines go at the bottom and scroll into view.
+        var logPanel = Element("LogPanel", canvas, new Vector2(1, 1), new Vector2(250, 150), new Vector2(-24, -92));
+        var logImage = logPanel.AddComponent<Image>();
+        logImage.Sprite = panelSprite;
+        logImage.Type = ImageType.Sliced;
+        logImage.Color = Elephant.WithAlpha(0.85f);
+        Label("LogHeader", logPanel, "Launch log", 14, true, FoamBlue.WithAlpha(0.8f), new Vector2(14, 9), new Vector2(220, 20));
+        var logScroll = EngineUi.ScrollArea(LogName, logPanel, Vector2.Zero, new Vector2(226, LogViewHeight), new Vector2(12, 32), new Vector2(226, 0));
+        logScroll.Horizontal = false;
+        var logContent = logScroll.Content!;
+        const float logLine = 22;
+
+        // A name field: typing a name and pressing Enter puts it in the title.
+        var nameField = EngineUi.InputField(NameFieldName, canvas, Vector2.Zero, new Vector2(260, 36), new Vector2(24, 126), "Commander name…", 16);
+        nameField.CharacterLimit = 14;
+        var fieldImage = nameField.GetComponent<Image>()!;
+        fieldImage.Sprite = panelSprite;
+        fieldImage.Type = ImageType.Sliced;
+        fieldImage.Color = Elephant.WithAlpha(0.92f);
+        nameField.TextComponent!.Color = FoamBlue;
+        nameField.Placeholder!.Color = FoamBlue.WithAlpha(0.45f);
+        nameField.CaretColor = Aqua;
+        var titleText = title.Find(TitleName)!.GetComponent<Text>()!;
+        nameField.OnSubmit.Add(name =>
+        {
+            name = name.Trim();
+            titleText.Value = name.Length == 0 ? "Orvalith" : $"Orvalith · {name}";
+        });
+
         var blip = engine.Assets.LoadClip("demo/blip", SynthesiseBlip());
         int launched = 0;
         button.OnClick.Add(() =>
         {
             launched++;
             engine.Audio.PlayOneShot(blip, 0.6f);
+            var line = Element($"Launch{launched}", logContent.Object, Vector2.Zero, new Vector2(226, logLine), new Vector2(0, (launched - 1) * logLine));
+            var lineText = line.AddComponent<Text>();
+            lineText.Value = $"Probe {launched} launched at {engine.Time.GameTime:0.0} s";
+            lineText.FontSize = 14;
+            lineText.Color = launched % 2 == 1 ? Aqua : FoamBlue;
+            logContent.SizeDelta = new Vector2(226, launched * logLine);
+            // Show the newest line: the content's bottom at the viewport's bottom.
+            logContent.AnchoredPosition = new Vector2(0, -MathF.Max(0, launched * logLine - LogViewHeight));
             counter.Value = $"Probes launched: {launched}";
             indicatorImage.Color = launched % 2 == 1 ? Aqua : IndicatorIdle;
             engine.Log.Info($"Demo button clicked ({launched})");

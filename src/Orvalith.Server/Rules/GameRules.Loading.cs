@@ -2,7 +2,6 @@ using Orvalith.Data.Army;
 using Orvalith.Data.Items;
 using Orvalith.Data.Json;
 using Orvalith.Data.Players;
-using Orvalith.Data.Scripting;
 
 namespace Orvalith.Server.Rules;
 
@@ -71,9 +70,7 @@ public sealed partial class GameRules
     private void EnsureArmyKinds(TroopsData army)
     {
         var next = FirstServerArmyId;
-        var used = new HashSet<int>(army.heros.Concat(army.troops).Concat(army.spells).Concat(army.weapons)
-            .Concat(army.armors).Concat(army.trainingQueue).Concat(army.trainedTroops).Concat(army.trainingSpellQueue)
-            .Concat(army.trainedSpells).Select(r => r.instanceId));
+        var used = new HashSet<int>(ArmyRecords.Lists(army).SelectMany(list => list).Select(r => r.instanceId));
         int FreshId()
         {
             while (used.Contains(next)) next++;
@@ -117,8 +114,7 @@ public sealed partial class GameRules
     {
         var cc = BaseQueries.CommandCenterLevel(s.Base);
         var shown = GameJson.Clone(s.Army);
-        foreach (var list in new[] { shown.heros, shown.troops, shown.spells, shown.weapons, shown.armors, shown.trainingQueue,
-                     shown.trainedTroops, shown.trainingSpellQueue, shown.trainedSpells })
+        foreach (var list in ArmyRecords.Lists(shown))
         {
             for (var i = 0; i < list.Count; i++) list[i] = ShowArmy(list[i], cc);
         }

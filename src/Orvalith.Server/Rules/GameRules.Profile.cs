@@ -2,7 +2,6 @@ using Orvalith.Data.Army;
 using Orvalith.Data.Items;
 using Orvalith.Data.Json;
 using Orvalith.Data.Players;
-using Orvalith.Data.Scripting;
 
 namespace Orvalith.Server.Rules;
 
@@ -40,7 +39,7 @@ public sealed partial class GameRules
         return ShowArmy(rec, BaseQueries.CommandCenterLevel(s.Base));
     }
 
-    /// <summary>Makes a hero the active one; every other hero is unselected.</summary>
+    /// <summary>Makes a hero the active one once the base meets its prerequisites; every other hero is unselected.</summary>
     public ItemData UpdateHero(PlayerState s, int newInstanceId, string shortCode)
     {
         var army = s.Army;
@@ -51,6 +50,8 @@ public sealed partial class GameRules
         }
         var hero = army.heros.FirstOrDefault(h => h.shortCode == shortCode)
             ?? throw new RuleViolation(RuleCodes.UnknownKind, $"Your army has no hero {shortCode}.");
+        var config = Catalogue.Config(kind, Math.Max(1, hero.level), BaseQueries.CommandCenterLevel(s.Base));
+        BaseQueries.RequireMet(s.Base, config.prerequisites, Catalogue);
         RequireFreshArmyId(army, newInstanceId, hero);
 
         foreach (var h in army.heros)
@@ -179,9 +180,7 @@ public sealed partial class GameRules
     {
         if (id is < 10 or > MaxClientInstanceId) throw Bad($"\"newInstanceId\" must be between 10 and {MaxClientInstanceId}, not {id}.");
         if (id == owner.instanceId) return;
-        var lists = new[] { army.heros, army.troops, army.spells, army.weapons, army.armors, army.trainingQueue,
-            army.trainedTroops, army.trainingSpellQueue, army.trainedSpells };
-        foreach (var list in lists)
+        foreach (var list in ArmyRecords.Lists(army))
         {
             if (list.Any(r => r.instanceId == id && !ReferenceEquals(r, owner)))
             {

@@ -1,8 +1,5 @@
-using Orvalith.Data.Army;
 using Orvalith.Data.Items;
-using Orvalith.Data.Json;
 using Orvalith.Data.Players;
-using Orvalith.Data.Scripting;
 
 namespace Orvalith.Server.Rules;
 

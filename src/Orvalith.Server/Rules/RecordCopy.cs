@@ -74,9 +74,10 @@ internal static class RecordCopy
     };
 
     /// <summary>
-    /// Drops from stored records what is only ever filled in for answers: the kind (the catalogue has
-    /// it) and empty equipment. The reader gives empty records back for both, and a stored player shrinks
-    /// to a tenth of its size.
+    /// Drops from kept records what is only ever filled in for answers: the kind (the catalogue has it)
+    /// and empty equipment. Both are left null, which the reader turns back into fresh records; a null
+    /// is also what the store writes fastest (a fresh nested record has to be compared field by field).
+    /// Code that reads a kept record's kind must look it up in the catalogue instead.
     /// </summary>
     public static void Compact(PlayerState s)
     {

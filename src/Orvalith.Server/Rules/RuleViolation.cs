@@ -1,9 +1,3 @@
-using Orvalith.Data.Army;
-using Orvalith.Data.Items;
-using Orvalith.Data.Json;
-using Orvalith.Data.Players;
-using Orvalith.Data.Scripting;
-
 namespace Orvalith.Server.Rules;
 
 /// <summary>

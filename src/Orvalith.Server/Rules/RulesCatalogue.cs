@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Orvalith.Data.Army;
 using Orvalith.Data.Items;
-using Orvalith.Data.Json;
 using Orvalith.Data.Players;
 using Orvalith.Data.Scripting;
 

@@ -163,6 +163,17 @@ public class TemplateTests : IClassFixture<RealContentBuild>
     }
 
     [Fact]
+    public void The_preview_draws_a_base_from_the_built_bundles()
+    {
+        byte[] png = PreviewCommand.Render(_build.Dir, 1);
+        using var img = SkiaSharp.SKBitmap.Decode(png);
+        Assert.Equal((1120, 740), (img.Width, img.Height));
+        // The command center stands in the middle of the picture: its pixels are not the background.
+        var centre = img.GetPixel(img.Width / 2, img.Height / 2);
+        Assert.NotEqual(SkiaSharp.SKColor.Parse("#0C273F"), centre);
+    }
+
+    [Fact]
     public void The_shared_bundles_hold_every_category_badge_clip_effect_and_icon()
     {
         using (var cats = _build.Open("itemcategory"))

@@ -82,6 +82,20 @@ public class BundleBuildTests
         Assert.False(File.Exists(Path.Combine(dir.Path, "wall.bundle")));
     }
 
+    [Fact]
+    public void Contact_sheets_are_written_for_every_painted_bundle_and_the_overview()
+    {
+        using var dir = new TempFolder();
+        var result = BundleBuild.Run(Fixtures.Small(), dir.Path, new BundleBuildOptions());
+        foreach (var e in result.Index.bundles.Where(b => b.name != "sounds"))
+        {
+            using var img = SkiaSharp.SKBitmap.Decode(Path.Combine(dir.Path, "contact", e.name + ".png"));
+            Assert.True(img is { Width: > 100, Height: > 50 }, $"contact sheet of {e.name}");
+        }
+        using var overview = SkiaSharp.SKBitmap.Decode(Path.Combine(dir.Path, "contact-sheet.png"));
+        Assert.NotNull(overview);
+    }
+
     [Theory]
     [InlineData("../evil")]
     [InlineData("gold miner")]

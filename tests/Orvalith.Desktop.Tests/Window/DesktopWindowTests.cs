@@ -28,7 +28,7 @@ public class DesktopWindowTests
     {
         using var dir = new TempFolder();
         string shot = dir.File("demo.png");
-        var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--window", "1280x720",
+        var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--scene", "demo", "--window", "1280x720",
             "--screenshot", shot, "--screenshot-after", "0.5", "--exit-after", "1");
 
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -66,12 +66,31 @@ public class DesktopWindowTests
             screenshot {shot}
             quit
             """);
-        var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--script", dir.File("click.txt"));
+        var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--scene", "demo", "--script", dir.File("click.txt"));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Demo button clicked (1)", run.Output);
         var image = PngImage.Load(shot);
         AssertColour(image, Indicator, DemoScene.Aqua);
+    }
+
+    [DesktopFact]
+    public void F11_toggles_fullscreen_and_F12_saves_a_screenshot_into_the_data_folder()
+    {
+        using var dir = new TempFolder();
+        string full = dir.File("full.png"), back = dir.File("back.png");
+        File.WriteAllText(dir.File("keys.txt"),
+            $"wait 0.2\nkey F11\nwait 0.4\nscreenshot {full}\nkey F11\nwait 0.4\nscreenshot {back}\nkey F12\nwait 0.2\nquit\n");
+        var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--script", dir.File("keys.txt"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var fullImage = PngImage.Load(full);
+        Assert.Equal((DesktopProcess.ScreenWidth, DesktopProcess.ScreenHeight), (fullImage.Width, fullImage.Height));
+        var backImage = PngImage.Load(back);
+        Assert.Equal((1280, 720), (backImage.Width, backImage.Height));
+        var saved = Directory.GetFiles(Path.Combine(dir.File("data"), "screenshots"), "orvalith-*.png");
+        Assert.Single(saved);
+        Assert.Equal(1280, PngImage.Load(saved[0]).Width);
     }
 
     [DesktopFact]
@@ -81,7 +100,7 @@ public class DesktopWindowTests
         File.WriteAllText(dir.File("click.txt"), $"wait-for {DemoScene.ButtonName}\nclick {DemoScene.ButtonName}\nwait 0.3\nquit\n");
         // The sound library's null output stands in for a sound card: the real decoding and playing path runs.
         var run = DesktopProcess.RunWithEnvironment(new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" },
-            "--data-dir", dir.File("data"), "--script", dir.File("click.txt"));
+            "--data-dir", dir.File("data"), "--scene", "demo", "--script", dir.File("click.txt"));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Demo button clicked (1)", run.Output);
@@ -94,7 +113,7 @@ public class DesktopWindowTests
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("missing.txt"), "wait-for NoSuchThing 0.5\nquit\n");
-        var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--script", dir.File("missing.txt"), "--exit-after", "30");
+        var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--scene", "demo", "--script", dir.File("missing.txt"), "--exit-after", "30");
 
         Assert.Equal(DesktopGame.ExitFailed, run.ExitCode);
         Assert.Contains("script line 1: wait-for NoSuchThing: nothing named 'NoSuchThing' became active within 0.5 s", run.Error);
@@ -121,7 +140,7 @@ public class DesktopWindowTests
         var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--scene", "nowhere", "--exit-after", "5");
 
         Assert.Equal(Program.ExitUsage, run.ExitCode);
-        Assert.Contains("no scene named 'nowhere' (known: Demo, Stress", run.Error);
+        Assert.Contains("no scene named 'nowhere' (known: Splash, Demo, Stress", run.Error);
     }
 
     [Fact]

@@ -92,6 +92,8 @@ public sealed class RefusalTests
         ["equip a spell"] = new(RuleCodes.WrongKind, (r, s) => r.EquipeWeapon(s, 20001, "freezeField", "pulseRifle", "")),
         ["equip with an id in use"] = new(RuleCodes.DuplicateInstance, (r, s) => r.EquipeWeapon(s, 12001, "marine", "pulseRifle", "")),
         ["select a troop as hero"] = new(RuleCodes.WrongKind, (r, s) => r.UpdateHero(s, 20, "marine")),
+        ["hero before its prerequisite"] = new(RuleCodes.Prerequisites, (r, s) => r.UpdateHero(s, 20, "valkyrie"),
+            (r, s) => s.Base.items.RemoveAll(d => d.shortCode == "commandCenter")),
         ["hero id in use"] = new(RuleCodes.DuplicateInstance, (r, s) => r.UpdateHero(s, 11001, "valkyrie")),
         ["blank name"] = new(RuleCodes.BadName, (r, s) => r.UpdatePlayerData(s, "   ")),
         ["overlong name"] = new(RuleCodes.BadName, (r, s) => r.UpdatePlayerData(s, new string('x', 25))),
@@ -102,6 +104,7 @@ public sealed class RefusalTests
         ["buy a building as a good"] = new(RuleCodes.WrongKind, (r, s) => r.BuyVirtualGood(s, "wall", "gold", 1, Now)),
         ["buy in the wrong currency"] = new(RuleCodes.BadAttribute, (r, s) => r.BuyVirtualGood(s, "twoHourShield", "gold", 1, Now)),
         ["buy without gems"] = new(RuleCodes.NotEnoughResources, (r, s) => r.BuyVirtualGood(s, "twoHourShield", "gem", 11, Now)),
+        ["buy a good that does nothing"] = new(RuleCodes.ContentError, (r, s) => r.BuyVirtualGood(s, "emptyBox", "gem", 1, Now)),
         ["buy resources that cannot be stored"] = new(RuleCodes.StorageFull, (r, s) => r.BuyVirtualGood(s, "goldCrate", "gem", 1, Now),
             (r, s) => s.Profile.gold = s.Profile.goldCapacity),
     };

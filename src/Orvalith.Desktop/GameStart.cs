@@ -1,0 +1,88 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Reflection;
+using Orvalith.Engine;
+using Orvalith.Game.Backend;
+using Orvalith.Game.Startup;
+using Orvalith.Server.Hosting;
+
+namespace Orvalith.Desktop;
+
+/// <summary>
+/// Puts the game into the desktop engine and finds it a server: the one named by <c>--server</c>, or the game
+/// server started inside this process on a free 127.0.0.1 port with its SQLite store in the data folder.
+/// Closing the window shuts the embedded server down.
+/// </summary>
+internal sealed class GameStart : IDisposable
+{
+    private readonly GameEngine _engine;
+    private readonly Task<EmbeddedServer>? _embedded;
+
+    private GameStart(GameEngine engine, Uri serverUrl, Task<EmbeddedServer>? embedded)
+    {
+        _engine = engine;
+        ServerUrl = serverUrl;
+        _embedded = embedded;
+    }
+
+    public Uri ServerUrl { get; }
+
+    public static GameStart Begin(GameEngine engine, DesktopOptions options, string dataFolder)
+    {
+        Task<EmbeddedServer>? embedded = null;
+        Uri url;
+        if (options.ServerUrl is { } given)
+        {
+            url = new Uri(given);
+        }
+        else
+        {
+            int port = FreePort();
+            url = new Uri($"http://127.0.0.1:{port}/");
+            var serverDir = Path.Combine(dataFolder, "server");
+            embedded = Task.Run(() => EmbeddedServer.StartAsync(serverDir, port));
+        }
+        var version = typeof(GameStart).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0.0";
+        var plus = version.IndexOf('+');
+        GameBootstrap.Install(engine, new BackendOptions { ServerUrl = url, AppVersion = plus < 0 ? version : version[..plus] }, options.Dev);
+        engine.Log.Info(embedded is null ? $"Game server: {url}" : $"Starting the game server on {url}");
+        SplashSceneManger.ServerStarting = embedded is null ? null : () => !embedded.IsCompleted;
+        return new GameStart(engine, url, embedded);
+    }
+
+    /// <summary>Reports on the main thread when the embedded server has started, or could not.</summary>
+    public void WatchServer(Action<string> failed)
+    {
+        _embedded?.ContinueWith(t => _engine.Post(() =>
+        {
+            if (t.IsCompletedSuccessfully)
+            {
+                _engine.Log.Info("The game server is running.");
+                return;
+            }
+            var reason = t.Exception?.GetBaseException().Message ?? "it stopped";
+            _engine.Log.Error("The game server could not start: " + reason);
+            failed(reason);
+        }), TaskScheduler.Default);
+    }
+
+    public void Dispose()
+    {
+        if (_embedded is not { IsCompletedSuccessfully: true } started)
+        {
+            return;
+        }
+        // The window is closing: finish the requests in flight and close the store before the process ends.
+        if (!started.Result.StopAsync().Wait(TimeSpan.FromSeconds(10)))
+        {
+            _engine.Log.Warn("The game server did not stop within 10 s.");
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}
