@@ -51,4 +51,15 @@ public sealed class UiServices
 
     /// <summary>Installs the alert presenter for the whole game and returns the alerts and windows the base uses.</summary>
     public static UiServices Create(GameEngine engine) => new(UiAlerts.Install(engine), new UiPanels());
+
+    /// <summary>
+    /// Makes the interface part of the game started by the bootstrap: alerts from the splash screen on, and the
+    /// base's alerts and windows in every main scene.
+    /// </summary>
+    public static void Install(GameEngine engine)
+    {
+        var services = Create(engine);
+        Orvalith.Game.Startup.GameBootstrap.BaseAlertsFactory = () => services.Alerts;
+        Orvalith.Game.Startup.GameBootstrap.BasePanelsFactory = () => services.Panels;
+    }
 }
