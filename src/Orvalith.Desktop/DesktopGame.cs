@@ -134,8 +134,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _engine.Log.AddListener(new ConsoleLogListener());
         if (noAudio != null) _engine.Log.Warn($"No sound device ({noAudio}); playing silently.");
         _engine.Log.Info($"Data folder: {_dataFolder}");
-        if (_options.ServerUrl != null)
-            _engine.Log.Warn($"--server {_options.ServerUrl}: the scenes of this build do not connect to a game server yet");
 
         _screenshots.Saved = path => _engine.Log.Info($"Screenshot saved: {path}");
         _screenshots.Failed = message => _engine.Log.Error(message);
