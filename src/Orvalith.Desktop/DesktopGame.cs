@@ -340,7 +340,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         else
         {
             _fpsLog?.Add(_frameDelta * 1000);
-            _stats.Add(_frameDelta * 1000, _tickMs, _renderMs);
+            if (_options.FpsLog != null || _options.Dev) _stats.Add(_frameDelta * 1000, _tickMs, _renderMs);
         }
     }
 
