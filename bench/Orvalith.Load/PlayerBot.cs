@@ -21,7 +21,6 @@ public sealed class PlayerBot
     private readonly Dictionary<int, ItemData> _items = new();
     private readonly List<(int Id, double DueAt)> _finishing = new();
     private PlayerData _profile = new();
-    private bool _trainedSomething;
 
     public PlayerBot(int seed)
     {
@@ -69,6 +68,7 @@ public sealed class PlayerBot
             _kinds[item.shortCode] = item;
         }
         await ReloadAsync(c, stats);
+        await ReadArmyAsync(c, stats);
     }
 
     /// <summary>Reads the base and profile again.</summary>
@@ -91,9 +91,24 @@ public sealed class PlayerBot
         var due = _finishing.FindIndex(f => f.DueAt <= now);
         if (due >= 0)
         {
-            var id = _finishing[due].Id;
+            var (id, _) = _finishing[due];
             _finishing.RemoveAt(due);
-            await TryAsync(c, stats, "buildDidFinish", new JsonObject { ["instanceId"] = id, ["forced"] = 0 });
+            if (id == TrainingMark)
+            {
+                if (await TryAsync(c, stats, "trainingDidFinish", new JsonObject()) is not null)
+                {
+                    _queued--;
+                }
+                return;
+            }
+            if (await TryAsync(c, stats, "buildDidFinish", new JsonObject { ["instanceId"] = id, ["forced"] = 0 }) is not null)
+            {
+                _droidBusy = false;
+                if (_items.TryGetValue(id, out var done) && done.shortCode == ArmyCamp)
+                {
+                    await ReadArmyAsync(c, stats);
+                }
+            }
             return;
         }
 
@@ -102,25 +117,44 @@ public sealed class PlayerBot
         {
             await TryAsync(c, stats, "collectResources", new JsonObject { ["productShortCode"] = "gold" });
         }
-        else if (roll < 50)
+        else if (roll < 55)
         {
             await MoveAsync(c, stats);
         }
-        else if (roll < 62)
+        else if (roll < 67 && !_droidBusy)
         {
-            await BuildWallAsync(c, stats);
+            if (!_items.Values.Any(i => i.shortCode == ArmyCamp))
+            {
+                await BuildAsync(c, stats, ArmyCamp, now);
+            }
+            else
+            {
+                await BuildAsync(c, stats, "wall", now);
+            }
         }
-        else if (roll < 72)
+        else if (roll < 72 && !_droidBusy)
         {
             await UpgradeAsync(c, stats, now);
         }
-        else if (roll < 84)
+        else if (roll < 87 && _troopCapacity > _queued)
         {
-            await TrainAsync(c, stats);
+            if (await TryAsync(c, stats, "addToTrainingQueue", new JsonObject { ["shortCode"] = "marine", ["count"] = 1 }) is not null)
+            {
+                _queued++;
+                var seconds = _kinds.TryGetValue("marine", out var marine) ? marine.config.trainingTime : 20;
+                _finishing.Add((TrainingMark, now + (seconds * _queued + 2.5) * 1000));
+            }
         }
         else if (roll < 97)
         {
-            await TryAsync(c, stats, "refillStorage", new JsonObject());
+            if (_profile.gold < _profile.goldCapacity / 3 || _profile.gas < _profile.gasCapacity / 3)
+            {
+                await TryAsync(c, stats, "refillStorage", new JsonObject());
+            }
+            else
+            {
+                await TryAsync(c, stats, "collectResources", new JsonObject { ["productShortCode"] = "gold" });
+            }
         }
         else
         {
@@ -128,19 +162,28 @@ public sealed class PlayerBot
         }
     }
 
+    private const int TrainingMark = -1;
+    private const string ArmyCamp = "transportationHub";
+    private bool _droidBusy;
+    private int _troopCapacity;
+    private int _queued;
+
+    private async Task ReadArmyAsync(LoadClient c, LatencyStats? stats)
+    {
+        var army = (await EventAsync(c, "getPlayerTroops", new JsonObject(), stats))["data"]!;
+        _troopCapacity = army["troopCapacity"]?.GetValue<int>() ?? 0;
+        _queued = (army["trainingHCount"]?.GetValue<int>() ?? 0) + (army["trainedHCount"]?.GetValue<int>() ?? 0);
+    }
+
     private async Task MoveAsync(LoadClient c, LatencyStats stats)
     {
         var walls = _items.Values.Where(i => i.shortCode == "wall").ToList();
-        if (walls.Count == 0)
+        if (walls.Count == 0 || FreeCell(1, 1) is not var (x, z))
         {
-            await BuildWallAsync(c, stats);
+            await TryAsync(c, stats, "collectResources", new JsonObject { ["productShortCode"] = "gold" });
             return;
         }
         var wall = walls[_random.Next(walls.Count)];
-        if (FreeCell(1, 1) is not var (x, z))
-        {
-            return;
-        }
         var ok = await TryAsync(c, stats, "updateBaseItemPosition", new JsonObject { ["instanceId"] = wall.instanceId, ["posX"] = x, ["posZ"] = z });
         if (ok is not null)
         {
@@ -150,26 +193,51 @@ public sealed class PlayerBot
         }
     }
 
-    private async Task BuildWallAsync(LoadClient c, LatencyStats stats)
+    private async Task BuildAsync(LoadClient c, LatencyStats stats, string code, double now)
     {
-        if (FreeCell(1, 1) is not var (x, z))
+        if (!_kinds.TryGetValue(code, out var kind))
+        {
+            return;
+        }
+        var count = _items.Values.Count(i => i.shortCode == code);
+        if (kind.config.maxCount > 0 && count >= kind.config.maxCount)
+        {
+            await MoveAsync(c, stats);
+            return;
+        }
+        if (FreeCell(Math.Max(1, kind.gridSizeX), Math.Max(1, kind.gridSizeZ)) is not var (x, z))
         {
             return;
         }
         var id = NewInstanceId();
-        var count = _items.Values.Count(i => i.shortCode == "wall");
         var ok = await TryAsync(c, stats, "addPlayerBaseItem",
-            new JsonObject { ["instanceId"] = id, ["shortCode"] = "wall", ["posX"] = x, ["posZ"] = z, ["count"] = count });
-        if (ok is not null)
+            new JsonObject { ["instanceId"] = id, ["shortCode"] = code, ["posX"] = x, ["posZ"] = z, ["count"] = count });
+        if (ok is null)
         {
-            _items[id] = new ItemData { instanceId = id, shortCode = "wall", posX = x, posZ = z };
-            ConfirmedPlaced.Add(id);
+            return;
+        }
+        _items[id] = new ItemData { instanceId = id, shortCode = code, posX = x, posZ = z };
+        ConfirmedPlaced.Add(id);
+        if (kind.config.buildTime > 0)
+        {
+            _droidBusy = true;
+            if (_profile.gem > 20 && _random.Next(2) == 0
+                && await TryAsync(c, stats, "buildDidFinish", new JsonObject { ["instanceId"] = id, ["forced"] = 1 }) is not null)
+            {
+                _droidBusy = false;
+                if (code == ArmyCamp)
+                {
+                    await ReadArmyAsync(c, stats);
+                }
+                return;
+            }
+            _finishing.Add((id, now + (kind.config.buildTime + 2.5) * 1000));
         }
     }
 
     private async Task UpgradeAsync(LoadClient c, LatencyStats stats, double now)
     {
-        var candidates = _items.Values.Where(i => i.shortCode is "goldMiner" or "goldStorage" or "gasStorage" or "droidHut" && i.state is "default" or "none" or "").ToList();
+        var candidates = _items.Values.Where(i => i.shortCode is "goldMiner" or "goldStorage" or "gasStorage" && i.state is "default" or "none" or "").ToList();
         if (candidates.Count == 0)
         {
             await TryAsync(c, stats, "collectResources", new JsonObject { ["productShortCode"] = "gold" });
@@ -179,36 +247,23 @@ public sealed class PlayerBot
         var answer = await TryAsync(c, stats, "upgradeItem", new JsonObject { ["instanceId"] = item.instanceId });
         if (answer is null)
         {
+            // Most likely the next level needs a bigger command center: leave this one be.
+            item.state = "capped";
             return;
         }
         item.state = "upgrading";
+        _droidBusy = true;
         // Finish at once for gems while there are plenty, otherwise when the timer has run out.
-        if (_profile.gem > 50 && _random.Next(2) == 0)
+        if (_profile.gem > 50 && _random.Next(2) == 0
+            && await TryAsync(c, stats, "buildDidFinish", new JsonObject { ["instanceId"] = item.instanceId, ["forced"] = 1 }) is not null)
         {
-            var forced = await TryAsync(c, stats, "buildDidFinish", new JsonObject { ["instanceId"] = item.instanceId, ["forced"] = 1 });
-            if (forced is not null)
-            {
-                item.state = "default";
-                item.level++;
-                return;
-            }
-        }
-        var seconds = answer["data"]?["itemData"]?["item"]?["config"]?["upgradeTime"]?.GetValue<double>() ?? 5;
-        _finishing.Add((item.instanceId, now + (seconds + 2.5) * 1000));
-    }
-
-    private async Task TrainAsync(LoadClient c, LatencyStats stats)
-    {
-        if (_trainedSomething && _random.Next(2) == 0)
-        {
-            _trainedSomething = false;
-            await TryAsync(c, stats, "trainingDidFinish", new JsonObject());
+            item.state = "default";
+            item.level++;
+            _droidBusy = false;
             return;
         }
-        if (await TryAsync(c, stats, "addToTrainingQueue", new JsonObject { ["shortCode"] = "marine", ["count"] = 1 }) is not null)
-        {
-            _trainedSomething = true;
-        }
+        var seconds = _kinds.TryGetValue(item.shortCode, out var kind) ? kind.config.upgradeTime : 60;
+        _finishing.Add((item.instanceId, now + (seconds + 2.5) * 1000));
     }
 
     /// <summary>Sends an event; returns its scriptData on success, null on a refusal.</summary>

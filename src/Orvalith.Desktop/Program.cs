@@ -1,5 +1,6 @@
 using Orvalith.Desktop.Automation;
 using Orvalith.Desktop.Input;
+using Microsoft.Xna.Framework.Graphics;
 using Orvalith.Engine;
 
 namespace Orvalith.Desktop;
@@ -45,7 +46,16 @@ public static class Program
             Console.Error.WriteLine($"orvalith: {e.Message}");
             return ExitUsage;
         }
+        catch (Exception e) when (e is NoSuitableGraphicsDeviceException or PlatformNotSupportedException)
+        {
+            Console.Error.WriteLine($"orvalith: no usable display or graphics driver: {e.Message}");
+            Console.Error.WriteLine("orvalith: without a display, run under a virtual one: xvfb-run -a dotnet run --project src/Orvalith.Desktop");
+            return ExitNoDisplay;
+        }
     }
+
+    /// <summary>Exit code when no window could be opened (no display, no OpenGL).</summary>
+    public const int ExitNoDisplay = 3;
 
     private static string ResolveDataFolder(string? explicitDir)
     {

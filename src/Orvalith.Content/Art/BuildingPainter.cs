@@ -432,17 +432,28 @@ internal static class BuildingPainter
         Plinth(c, hx, hz, band);
         float a = hx - 0.25f, b = hz - 0.25f, h = 0.5f + 0.04f * level;
         Box(c, -a, -b, a, b, 0.14f, h, hull);
-        // Sloped roof ridge.
-        var r0 = P(-a, 0.14f + h, 0); var r1 = P(a, 0.14f + h, 0);
-        using var ridge = Poly(P(-a, 0.14f + h, -b), P(a, 0.14f + h, -b), r1 + new SKPoint(0, -10), r0 + new SKPoint(0, -10));
-        Gradient(c, ridge, Palette.Trim(band).Shade(0.9f), Palette.Trim(band).Shade(0.6f), r0, P(a, 0.14f + h, -b));
-        var door = P(-0.1f, 0.14f, -b);
-        using var dp = Fill(SKColor.Parse("#1B2A38"));
-        using var dpath = Poly(door, door + new SKPoint(12, 6), door + new SKPoint(12, -8), door + new SKPoint(0, -14));
-        c.DrawPath(dpath, dp);
+        // Gable roof along x: the back slope catches the light, the front slope is in shade.
+        float y = 0.14f + h, rh = 0.32f + 0.03f * band;
+        var roof = Palette.Trim(band);
+        using (var back = Poly(P(-a, y, b), P(a, y, b), P(a, y + rh, 0), P(-a, y + rh, 0)))
+            Gradient(c, back, roof.Shade(1.15f), roof.Shade(0.95f), P(-a, y, b), P(a, y + rh, 0));
+        using (var front = Poly(P(-a, y, -b), P(a, y, -b), P(a, y + rh, 0), P(-a, y + rh, 0)))
+            Gradient(c, front, roof.Shade(0.75f), roof.Shade(0.55f), P(-a, y + rh, 0), P(a, y, -b));
+        using (var gable = Poly(P(-a, y, -b), P(-a, y, b), P(-a, y + rh, 0)))
+            Gradient(c, gable, hull.Shade(0.78f), hull.Shade(0.66f), P(-a, y + rh, 0), P(-a, y, -b));
+        using (var ridge = Stroke(roof.Shade(1.4f), 1.2f))
+            c.DrawLine(P(-a, y + rh, 0), P(a, y + rh, 0), ridge);
+        using (var eave = Stroke(roof.Shade(0.4f), 1f))
+            c.DrawLine(P(-a, y, -b), P(a, y, -b), eave);
+        // Double door on the front face.
+        using (var door = Poly(P(-0.25f, 0.14f, -b), P(0.25f, 0.14f, -b), P(0.25f, 0.14f + h * 0.6f, -b), P(-0.25f, 0.14f + h * 0.6f, -b)))
+        using (var dp = Fill(SKColor.Parse("#1B2A38")))
+            c.DrawPath(door, dp);
+        using (var split = Stroke(Palette.Light(band).WithAlpha(160), 0.8f))
+            c.DrawLine(P(0, 0.14f, -b), P(0, 0.14f + h * 0.6f, -b), split);
         WindowsLeft(c, -a, -b + 0.15f, b - 0.15f, 0.14f + h * 0.5f, 2 + step, band);
         // Flag: the banner grows with the band.
-        var pole = P(a - 0.2f, 0.14f + h, b - 0.2f);
+        var pole = P(a - 0.2f, 0.14f + h + rh * 0.2f, b - 0.2f);
         using var pp = Stroke(SKColor.Parse("#D0D8E0"), 1f);
         c.DrawLine(pole, pole + new SKPoint(0, -24 - band * 4), pp);
         using var flag = Poly(pole + new SKPoint(0, -24 - band * 4), pole + new SKPoint(12 + band * 2, -20 - band * 4), pole + new SKPoint(0, -15 - band * 3));

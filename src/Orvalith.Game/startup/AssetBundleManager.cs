@@ -31,8 +31,8 @@ public sealed class AssetBundleManager : Component, IItemPictures
     /// <summary>Downloads bundles; replaceable in tests.</summary>
     public HttpClient Http { get; set; } = new() { Timeout = TimeSpan.FromMinutes(5) };
 
-    /// <summary>Which pixel scale of the art to use: 2 on dense screens, else 1.</summary>
-    public int ArtScale => Engine.Host.Platform.DpiScale > 1.5f ? 2 : 1;
+    /// <summary>Which pixel scale of the art to use: 2 once the window shows a reference pixel over more than 1.5 pixels, else 1.</summary>
+    public int ArtScale => Orvalith.Engine.ArtScale.Pick(Engine);
 
     public static AssetBundleManager Create()
     {

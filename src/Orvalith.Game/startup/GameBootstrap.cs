@@ -29,6 +29,7 @@ public static class GameBootstrap
     {
         Global.Preferences = new EnginePreferences(engine.Preferences);
         DataLog.Sink = engine.Log.Info;
+        Orvalith.Game.Ui.UiServices.Install(engine);
 
         var backend = BackendManager.Create(engine, options);
         backend.resetAction = () =>

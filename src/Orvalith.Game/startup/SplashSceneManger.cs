@@ -31,6 +31,9 @@ public sealed class SplashSceneManger : Component
 
     private Routine? _auth;
 
+    /// <summary>Whether the game service can be reached; the backend client's view unless replaced (tests).</summary>
+    public Func<bool> IsServiceAvailable = () => BackendManager.instance?.isAvailable() == true;
+
     /// <summary>True while a game server that this process starts itself is not yet taking connections.</summary>
     public static Func<bool>? ServerStarting { get; set; }
 
@@ -107,7 +110,7 @@ public sealed class SplashSceneManger : Component
         assetLoaderUI.SetActive(false);
         yield return Wait.RealSeconds(0.5);
         var backend = BackendManager.instance;
-        for (int i = 0; i < availabilityChecks && backend?.isAvailable() != true; i++)
+        for (int i = 0; i < availabilityChecks && !IsServiceAvailable(); i++)
         {
             yield return Wait.RealSeconds(0.5);
             if (ServerStarting?.Invoke() == true)
@@ -116,7 +119,7 @@ public sealed class SplashSceneManger : Component
                 i--;
             }
         }
-        if (backend?.isAvailable() != true)
+        if (backend is null || !IsServiceAvailable())
         {
             Engine.Log.Warn("unavailable ...");
             ShowMaintenance();

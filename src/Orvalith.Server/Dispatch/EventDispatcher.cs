@@ -84,12 +84,20 @@ public sealed class EventDispatcher
     /// <summary>Forgets the cached state of a player who left.</summary>
     public void Forget(string userId) => _cache.Remove(userId);
 
+    /// <summary>Makes the player's next event start from the store (they just signed in).</summary>
+    public void Refresh(string userId) => _cache.Invalidate(userId);
+
     private async Task<EventAnswer> RunAsync(string userId, string eventKey, Func<EventContext, EventResult> apply, CancellationToken ct)
     {
         var slot = _cache.Slot(userId);
         await slot.Gate.WaitAsync(ct);
         try
         {
+            if (slot.Stale)
+            {
+                slot.Stale = false;
+                slot.Clear();
+            }
             for (var attempt = 1; attempt <= MaxAttempts; attempt++)
             {
                 var committed = slot.Committed ??= await _store.LoadPlayerAsync(userId, ct);

@@ -56,6 +56,18 @@ public sealed class PlayerCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes the next event of the player read the store again (the player signed in, possibly after
+    /// playing through another server process).
+    /// </summary>
+    public void Invalidate(string userId)
+    {
+        if (_slots.TryGetValue(userId, out var slot))
+        {
+            slot.Stale = true;
+        }
+    }
+
     /// <summary>Drops the slots not used within the idle time; returns how many.</summary>
     public int Sweep()
     {
@@ -97,6 +109,9 @@ public sealed class PlayerSlot
 
     /// <summary>The aggregate equal to <see cref="Committed"/>, or null when it must be decoded.</summary>
     public PlayerAggregate? Live { get; set; }
+
+    /// <summary>Set from outside the gate when the slot must be reloaded before its next use.</summary>
+    public volatile bool Stale;
 
     internal TimeSpan IdleFor => Stopwatch.GetElapsedTime(Interlocked.Read(ref _lastUsed));
 

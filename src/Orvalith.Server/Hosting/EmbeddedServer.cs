@@ -33,6 +33,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>
     /// Starts the server. <paramref name="port"/> 0 picks a free port. Extra settings are command-line
     /// style pairs ("--Accounts:SecretHashIterations", "1000"); <paramref name="configure"/> may replace services.
+    /// The first start on a data folder paints the content's asset bundles (a few seconds, once per
+    /// process for tests that start many servers); "--Server:BuildBundles", "false" skips it.
     /// </summary>
     public static async Task<EmbeddedServer> StartAsync(
         string dataDir,

@@ -118,9 +118,13 @@ public static class ServerSetup
         return app;
     }
 
+    /// <summary>Bundle folders painted by servers of this process, by content folder (tests start many servers).</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> PaintedFolders = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Paints the asset bundles of the content into the bundle folder, reusing every bundle whose
-    /// content and painter are unchanged. A failed build is logged and the bundles already there are served.
+    /// content and painter are unchanged (and, within one process, the bundles another server already
+    /// painted). A failed build is logged and the bundles already there are served.
     /// </summary>
     private static void BuildBundles(GameContent content, string folder, ILogger log)
     {
@@ -131,7 +135,13 @@ public static class ServerSetup
         }
         try
         {
+            if (PaintedFolders.TryGetValue(content.ContentDirectory, out var painted) && painted != folder
+                && !File.Exists(Path.Combine(folder, Data.Assets.AssetIndex.FileName)))
+            {
+                CopyBundles(painted, folder);
+            }
             var result = BundleBuild.Run(content.Catalogue, folder, new BundleBuildOptions { ContactSheets = false });
+            PaintedFolders[content.ContentDirectory] = folder;
             log.LogInformation("Asset bundles ready in {Elapsed} ms: {Painted} painted, {Reused} reused",
                 (long)result.Elapsed.TotalMilliseconds, result.Painted, result.Reused);
             if (result.Painted > 0)
@@ -144,6 +154,22 @@ public static class ServerSetup
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             log.LogError(e, "The asset bundle build failed: serving the bundles already in {Folder}", folder);
+        }
+    }
+
+    private static void CopyBundles(string from, string to)
+    {
+        try
+        {
+            Directory.CreateDirectory(to);
+            foreach (var file in Directory.EnumerateFiles(from))
+            {
+                File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The other folder went away meanwhile; the build below paints what is missing.
         }
     }
 

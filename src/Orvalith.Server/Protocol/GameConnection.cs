@@ -343,6 +343,7 @@ public sealed class GameConnection
             return WireAnswer.Failure(id, outcome.ErrorCode!, outcome.ErrorMessage!);
         }
         var result = outcome.Result!;
+        _services.Dispatcher.Refresh(result.UserId);
         UserId = result.UserId;
         _tokenHash = outcome.TokenHash;
         _sessionCheckedAt = Stopwatch.GetTimestamp();

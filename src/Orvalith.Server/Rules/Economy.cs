@@ -83,34 +83,59 @@ public static class Economy
     private static int Sum(int a, int b) => (int)Math.Clamp((long)a + Math.Max(0, b), 0, int.MaxValue);
 
     /// <summary>
-    /// Shares the player's gold and gas out over the storages in base order, each up to its capacity,
-    /// and returns the storages whose share changed.
+    /// Shares the player's gold and gas out over the storages in proportion to their room (so every
+    /// storage shows the same fill), and returns the storages whose share changed.
     /// </summary>
     public static List<ItemData> ShareOut(RulesCatalogue catalogue, SceneData b, PlayerData p)
     {
         var cc = BaseQueries.CommandCenterLevel(b);
-        var changed = new List<ItemData>();
-        int gold = p.gold, gas = p.gas;
+        var holders = new List<(ItemData Item, int Gold, int Gas)>();
+        long goldRoom = 0, gasRoom = 0;
         foreach (var d in b.items)
         {
             var kind = catalogue.Find(d.shortCode);
             if (kind is null || kind.isCharacter) continue;
             var c = catalogue.Config(kind, d.level, cc);
             if (IsProducer(c)) continue;
-            int g = 0, s = 0;
-            if (d.state != ItemState.BUILDING)
-            {
-                g = Math.Min(gold, Math.Max(0, c.capacity.gold));
-                s = Math.Min(gas, Math.Max(0, c.capacity.gas));
-            }
-            gold -= g;
-            gas -= s;
-            if (c.capacity.gold <= 0 && c.capacity.gas <= 0 && d.resource.gold == 0 && d.resource.gas == 0) continue;
-            if (d.resource.gold == g && d.resource.gas == s) continue;
-            d.resource.gold = g;
-            d.resource.gas = s;
+            var open = d.state != ItemState.BUILDING;
+            int g = open ? Math.Max(0, c.capacity.gold) : 0, s = open ? Math.Max(0, c.capacity.gas) : 0;
+            if (g == 0 && s == 0 && d.resource.gold == 0 && d.resource.gas == 0) continue;
+            holders.Add((d, g, s));
+            goldRoom += g;
+            gasRoom += s;
+        }
+        var gold = Shares(holders.Select(h => h.Gold).ToList(), goldRoom, p.gold);
+        var gas = Shares(holders.Select(h => h.Gas).ToList(), gasRoom, p.gas);
+        var changed = new List<ItemData>();
+        for (var i = 0; i < holders.Count; i++)
+        {
+            var d = holders[i].Item;
+            if (d.resource.gold == gold[i] && d.resource.gas == gas[i]) continue;
+            d.resource.gold = gold[i];
+            d.resource.gas = gas[i];
             changed.Add(d);
         }
         return changed;
+    }
+
+    /// <summary>An amount split by room, each share at most its room; what rounding leaves goes to the first with room.</summary>
+    private static int[] Shares(List<int> rooms, long totalRoom, int amount)
+    {
+        var shares = new int[rooms.Count];
+        var held = Math.Clamp(amount, 0, totalRoom);
+        if (held == 0) return shares;
+        long given = 0;
+        for (var i = 0; i < rooms.Count; i++)
+        {
+            shares[i] = (int)(held * rooms[i] / totalRoom);
+            given += shares[i];
+        }
+        for (var i = 0; i < rooms.Count && given < held; i++)
+        {
+            var extra = (int)Math.Min(rooms[i] - shares[i], held - given);
+            shares[i] += extra;
+            given += extra;
+        }
+        return shares;
     }
 }

@@ -39,7 +39,7 @@ public sealed partial class GameRules
         return ShowArmy(rec, BaseQueries.CommandCenterLevel(s.Base));
     }
 
-    /// <summary>Makes a hero the active one; every other hero is unselected.</summary>
+    /// <summary>Makes a hero the active one once the base meets its prerequisites; every other hero is unselected.</summary>
     public ItemData UpdateHero(PlayerState s, int newInstanceId, string shortCode)
     {
         var army = s.Army;
@@ -50,6 +50,8 @@ public sealed partial class GameRules
         }
         var hero = army.heros.FirstOrDefault(h => h.shortCode == shortCode)
             ?? throw new RuleViolation(RuleCodes.UnknownKind, $"Your army has no hero {shortCode}.");
+        var config = Catalogue.Config(kind, Math.Max(1, hero.level), BaseQueries.CommandCenterLevel(s.Base));
+        BaseQueries.RequireMet(s.Base, config.prerequisites, Catalogue);
         RequireFreshArmyId(army, newInstanceId, hero);
 
         foreach (var h in army.heros)

@@ -101,70 +101,30 @@ public sealed class PostgresPlayerStore : IPlayerStore
     }
 
     public Task<PlayerDocument?> LoadPlayerAsync(string userId, CancellationToken ct = default) =>
-        Run(async c =>
-        {
-            await using var cmd = new NpgsqlCommand(
-                "SELECT version, display_name, profile, base, army, server_state, updated_at FROM players WHERE user_id = $1", c);
-            cmd.Parameters.AddWithValue(userId);
-            await using var r = await cmd.ExecuteReaderAsync(ct);
-            return await r.ReadAsync(ct)
-                ? new PlayerDocument(userId, r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5), r.GetDouble(6))
-                : null;
-        }, ct);
+        QuerySingle("SELECT version, display_name, profile, base, army, server_state, updated_at FROM players WHERE user_id = $1",
+            r => new PlayerDocument(userId, r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5), r.GetDouble(6)),
+            ct, userId);
 
-    public Task<long?> TrySavePlayerAsync(PlayerDocument d, CancellationToken ct = default) =>
-        Run<long?>(async c =>
-        {
-            await using var cmd = new NpgsqlCommand("""
-                UPDATE players SET version = $1, display_name = $2, profile = $3, base = $4, army = $5,
-                    server_state = $6, updated_at = $7
-                WHERE user_id = $8 AND version = $9
-                """, c);
-            cmd.Parameters.AddWithValue(d.Version + 1);
-            cmd.Parameters.AddWithValue(d.DisplayName);
-            cmd.Parameters.AddWithValue(d.Profile);
-            cmd.Parameters.AddWithValue(d.Base);
-            cmd.Parameters.AddWithValue(d.Army);
-            cmd.Parameters.AddWithValue(d.ServerState);
-            cmd.Parameters.AddWithValue(d.UpdatedAt);
-            cmd.Parameters.AddWithValue(d.UserId);
-            cmd.Parameters.AddWithValue(d.Version);
-            return await cmd.ExecuteNonQueryAsync(ct) == 1 ? d.Version + 1 : null;
-        }, ct);
+    public async Task<long?> TrySavePlayerAsync(PlayerDocument d, CancellationToken ct = default) =>
+        await Execute("""
+            UPDATE players SET version = $1, display_name = $2, profile = $3, base = $4, army = $5, server_state = $6, updated_at = $7
+            WHERE user_id = $8 AND version = $9
+            """, ct, d.Version + 1, d.DisplayName, d.Profile, d.Base, d.Army, d.ServerState, d.UpdatedAt, d.UserId, d.Version) == 1
+            ? d.Version + 1
+            : null;
 
     public Task<bool> CreatePlayerAsync(PlayerDocument p, DeviceCredential device, CancellationToken ct = default) =>
         Run(async c =>
         {
             await using var tx = await c.BeginTransactionAsync(ct);
-            await using (var cmd = new NpgsqlCommand("""
+            await ExecuteIn(c, tx, """
                 INSERT INTO players (user_id, version, display_name, profile, base, army, server_state, updated_at)
                 VALUES ($1, $2, $3, $4, $5, $6, $7, $8)
-                """, c, tx))
-            {
-                cmd.Parameters.AddWithValue(p.UserId);
-                cmd.Parameters.AddWithValue(p.Version);
-                cmd.Parameters.AddWithValue(p.DisplayName);
-                cmd.Parameters.AddWithValue(p.Profile);
-                cmd.Parameters.AddWithValue(p.Base);
-                cmd.Parameters.AddWithValue(p.Army);
-                cmd.Parameters.AddWithValue(p.ServerState);
-                cmd.Parameters.AddWithValue(p.UpdatedAt);
-                await cmd.ExecuteNonQueryAsync(ct);
-            }
-            int inserted;
-            await using (var cmd = new NpgsqlCommand("""
+                """, ct, p.UserId, p.Version, p.DisplayName, p.Profile, p.Base, p.Army, p.ServerState, p.UpdatedAt);
+            var inserted = await ExecuteIn(c, tx, """
                 INSERT INTO devices (device_id, user_id, salt, secret_hash, iterations, created_at)
                 VALUES ($1, $2, $3, $4, $5, $6) ON CONFLICT (device_id) DO NOTHING
-                """, c, tx))
-            {
-                cmd.Parameters.AddWithValue(device.DeviceId);
-                cmd.Parameters.AddWithValue(device.UserId);
-                cmd.Parameters.AddWithValue(device.Salt);
-                cmd.Parameters.AddWithValue(device.SecretHash);
-                cmd.Parameters.AddWithValue(device.Iterations);
-                cmd.Parameters.AddWithValue(device.CreatedAt);
-                inserted = await cmd.ExecuteNonQueryAsync(ct);
-            }
+                """, ct, device.DeviceId, device.UserId, device.Salt, device.SecretHash, device.Iterations, device.CreatedAt);
             if (inserted != 1)
             {
                 await tx.RollbackAsync(ct);
@@ -175,54 +135,27 @@ public sealed class PostgresPlayerStore : IPlayerStore
         }, ct);
 
     public Task<DeviceCredential?> FindDeviceAsync(string deviceId, CancellationToken ct = default) =>
-        Run(async c =>
-        {
-            await using var cmd = new NpgsqlCommand(
-                "SELECT user_id, salt, secret_hash, iterations, created_at FROM devices WHERE device_id = $1", c);
-            cmd.Parameters.AddWithValue(deviceId);
-            await using var r = await cmd.ExecuteReaderAsync(ct);
-            return await r.ReadAsync(ct)
-                ? new DeviceCredential(deviceId, r.GetString(0), (byte[])r.GetValue(1), (byte[])r.GetValue(2), r.GetInt32(3), r.GetDouble(4))
-                : null;
-        }, ct);
+        QuerySingle("SELECT user_id, salt, secret_hash, iterations, created_at FROM devices WHERE device_id = $1",
+            r => new DeviceCredential(deviceId, r.GetString(0), (byte[])r.GetValue(1), (byte[])r.GetValue(2), r.GetInt32(3), r.GetDouble(4)),
+            ct, deviceId);
 
     public Task CreateSessionAsync(SessionRecord s, CancellationToken ct = default) =>
         Run(async c =>
         {
             await using var tx = await c.BeginTransactionAsync(ct);
-            await using (var revoke = new NpgsqlCommand("UPDATE sessions SET revoked = TRUE WHERE user_id = $1 AND NOT revoked", c, tx))
-            {
-                revoke.Parameters.AddWithValue(s.UserId);
-                await revoke.ExecuteNonQueryAsync(ct);
-            }
-            await using (var cmd = new NpgsqlCommand("""
+            await ExecuteIn(c, tx, "UPDATE sessions SET revoked = TRUE WHERE user_id = $1 AND NOT revoked", ct, s.UserId);
+            await ExecuteIn(c, tx, """
                 INSERT INTO sessions (token_hash, user_id, device_id, created_at, expires_at, revoked)
                 VALUES ($1, $2, $3, $4, $5, $6)
-                """, c, tx))
-            {
-                cmd.Parameters.AddWithValue(s.TokenHash);
-                cmd.Parameters.AddWithValue(s.UserId);
-                cmd.Parameters.AddWithValue(s.DeviceId);
-                cmd.Parameters.AddWithValue(s.CreatedAt);
-                cmd.Parameters.AddWithValue(s.ExpiresAt);
-                cmd.Parameters.AddWithValue(s.Revoked);
-                await cmd.ExecuteNonQueryAsync(ct);
-            }
+                """, ct, s.TokenHash, s.UserId, s.DeviceId, s.CreatedAt, s.ExpiresAt, s.Revoked);
             await tx.CommitAsync(ct);
             return true;
         }, ct);
 
     public Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, CancellationToken ct = default) =>
-        Run(async c =>
-        {
-            await using var cmd = new NpgsqlCommand(
-                "SELECT user_id, device_id, created_at, expires_at, revoked FROM sessions WHERE token_hash = $1", c);
-            cmd.Parameters.AddWithValue(tokenHash);
-            await using var r = await cmd.ExecuteReaderAsync(ct);
-            return await r.ReadAsync(ct)
-                ? new SessionRecord(tokenHash, r.GetString(0), r.GetString(1), r.GetDouble(2), r.GetDouble(3), r.GetBoolean(4))
-                : null;
-        }, ct);
+        QuerySingle("SELECT user_id, device_id, created_at, expires_at, revoked FROM sessions WHERE token_hash = $1",
+            r => new SessionRecord(tokenHash, r.GetString(0), r.GetString(1), r.GetDouble(2), r.GetDouble(3), r.GetBoolean(4)),
+            ct, tokenHash);
 
     public Task RevokeSessionAsync(byte[] tokenHash, CancellationToken ct = default) =>
         Execute("UPDATE sessions SET revoked = TRUE WHERE token_hash = $1", ct, tokenHash);
@@ -239,26 +172,38 @@ public sealed class PostgresPlayerStore : IPlayerStore
     public async Task<bool> RegisterPushTokenAsync(string userId, byte[] tokenHash, double now, CancellationToken ct = default) =>
         await Execute("UPDATE push_tokens SET registered_at = $3 WHERE user_id = $1 AND token_hash = $2", ct, userId, tokenHash, now) == 1;
 
-    public Task<bool> HasRegisteredPushAsync(string userId, CancellationToken ct = default) =>
-        Run(async c =>
-        {
-            await using var cmd = new NpgsqlCommand("SELECT 1 FROM push_tokens WHERE user_id = $1 AND registered_at IS NOT NULL", c);
-            cmd.Parameters.AddWithValue(userId);
-            return await cmd.ExecuteScalarAsync(ct) is not null;
-        }, ct);
+    public async Task<bool> HasRegisteredPushAsync(string userId, CancellationToken ct = default) =>
+        await QuerySingle("SELECT 1 FROM push_tokens WHERE user_id = $1 AND registered_at IS NOT NULL", _ => (object)true, ct, userId) is not null;
 
     public ValueTask DisposeAsync() => _source.DisposeAsync();
 
     private Task<int> Execute(string sql, CancellationToken ct, params object[] args) =>
+        Run(c => ExecuteIn(c, null, sql, ct, args), ct);
+
+    private static async Task<int> ExecuteIn(NpgsqlConnection c, NpgsqlTransaction? tx, string sql, CancellationToken ct, params object[] args)
+    {
+        await using var cmd = Prepare(c, tx, sql, args);
+        return await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>The first row mapped, or null.</summary>
+    private Task<T?> QuerySingle<T>(string sql, Func<NpgsqlDataReader, T> map, CancellationToken ct, params object[] args) where T : class =>
         Run(async c =>
         {
-            await using var cmd = new NpgsqlCommand(sql, c);
-            foreach (var a in args)
-            {
-                cmd.Parameters.AddWithValue(a);
-            }
-            return await cmd.ExecuteNonQueryAsync(ct);
+            await using var cmd = Prepare(c, null, sql, args);
+            await using var r = await cmd.ExecuteReaderAsync(ct);
+            return await r.ReadAsync(ct) ? map(r) : null;
         }, ct);
+
+    private static NpgsqlCommand Prepare(NpgsqlConnection c, NpgsqlTransaction? tx, string sql, object[] args)
+    {
+        var cmd = new NpgsqlCommand(sql, c, tx);
+        foreach (var a in args)
+        {
+            cmd.Parameters.AddWithValue(a);
+        }
+        return cmd;
+    }
 
     private async Task<T> Run<T>(Func<NpgsqlConnection, Task<T>> work, CancellationToken ct)
     {

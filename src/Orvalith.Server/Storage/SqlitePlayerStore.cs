@@ -113,184 +113,73 @@ public sealed class SqlitePlayerStore : IPlayerStore
     }
 
     public Task<PlayerDocument?> LoadPlayerAsync(string userId, CancellationToken ct = default) =>
-        ReadAsync(c =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT version, display_name, profile, base, army, server_state, updated_at FROM players WHERE user_id = $id";
-            cmd.Parameters.AddWithValue("$id", userId);
-            using var r = cmd.ExecuteReader();
-            return r.Read()
-                ? new PlayerDocument(userId, r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5), r.GetDouble(6))
-                : null;
-        }, ct);
+        ReadAsync(c => QuerySingle(c, "SELECT version, display_name, profile, base, army, server_state, updated_at FROM players WHERE user_id = $1",
+            r => new PlayerDocument(userId, r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5), r.GetDouble(6)),
+            userId), ct);
 
     public Task<long?> TrySavePlayerAsync(PlayerDocument d, CancellationToken ct = default) =>
-        WriteAsync<long?>(c =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = """
-                UPDATE players SET version = $next, display_name = $name, profile = $profile, base = $base,
-                    army = $army, server_state = $state, updated_at = $at
-                WHERE user_id = $id AND version = $version
-                """;
-            cmd.Parameters.AddWithValue("$next", d.Version + 1);
-            cmd.Parameters.AddWithValue("$name", d.DisplayName);
-            cmd.Parameters.AddWithValue("$profile", d.Profile);
-            cmd.Parameters.AddWithValue("$base", d.Base);
-            cmd.Parameters.AddWithValue("$army", d.Army);
-            cmd.Parameters.AddWithValue("$state", d.ServerState);
-            cmd.Parameters.AddWithValue("$at", d.UpdatedAt);
-            cmd.Parameters.AddWithValue("$id", d.UserId);
-            cmd.Parameters.AddWithValue("$version", d.Version);
-            return cmd.ExecuteNonQuery() == 1 ? d.Version + 1 : null;
-        }, ct);
+        WriteAsync<long?>(c => Execute(c, """
+                UPDATE players SET version = $1, display_name = $2, profile = $3, base = $4, army = $5, server_state = $6, updated_at = $7
+                WHERE user_id = $8 AND version = $9
+                """, d.Version + 1, d.DisplayName, d.Profile, d.Base, d.Army, d.ServerState, d.UpdatedAt, d.UserId, d.Version) == 1
+            ? d.Version + 1
+            : null, ct);
 
     public Task<bool> CreatePlayerAsync(PlayerDocument p, DeviceCredential device, CancellationToken ct = default) =>
         WriteAsync(c =>
         {
-            using (var check = c.CreateCommand())
+            if (QuerySingle(c, "SELECT 1 FROM devices WHERE device_id = $1", _ => (object)true, device.DeviceId) is not null)
             {
-                check.CommandText = "SELECT 1 FROM devices WHERE device_id = $d";
-                check.Parameters.AddWithValue("$d", device.DeviceId);
-                if (check.ExecuteScalar() is not null)
-                {
-                    return false;
-                }
+                return false;
             }
-            using (var cmd = c.CreateCommand())
-            {
-                cmd.CommandText = """
-                    INSERT INTO players (user_id, version, display_name, profile, base, army, server_state, updated_at)
-                    VALUES ($id, $version, $name, $profile, $base, $army, $state, $at)
-                    """;
-                cmd.Parameters.AddWithValue("$id", p.UserId);
-                cmd.Parameters.AddWithValue("$version", p.Version);
-                cmd.Parameters.AddWithValue("$name", p.DisplayName);
-                cmd.Parameters.AddWithValue("$profile", p.Profile);
-                cmd.Parameters.AddWithValue("$base", p.Base);
-                cmd.Parameters.AddWithValue("$army", p.Army);
-                cmd.Parameters.AddWithValue("$state", p.ServerState);
-                cmd.Parameters.AddWithValue("$at", p.UpdatedAt);
-                cmd.ExecuteNonQuery();
-            }
-            using (var cmd = c.CreateCommand())
-            {
-                cmd.CommandText = """
-                    INSERT INTO devices (device_id, user_id, salt, secret_hash, iterations, created_at)
-                    VALUES ($d, $u, $salt, $hash, $it, $at)
-                    """;
-                cmd.Parameters.AddWithValue("$d", device.DeviceId);
-                cmd.Parameters.AddWithValue("$u", device.UserId);
-                cmd.Parameters.AddWithValue("$salt", device.Salt);
-                cmd.Parameters.AddWithValue("$hash", device.SecretHash);
-                cmd.Parameters.AddWithValue("$it", device.Iterations);
-                cmd.Parameters.AddWithValue("$at", device.CreatedAt);
-                cmd.ExecuteNonQuery();
-            }
+            Execute(c, """
+                INSERT INTO players (user_id, version, display_name, profile, base, army, server_state, updated_at)
+                VALUES ($1, $2, $3, $4, $5, $6, $7, $8)
+                """, p.UserId, p.Version, p.DisplayName, p.Profile, p.Base, p.Army, p.ServerState, p.UpdatedAt);
+            Execute(c, """
+                INSERT INTO devices (device_id, user_id, salt, secret_hash, iterations, created_at)
+                VALUES ($1, $2, $3, $4, $5, $6)
+                """, device.DeviceId, device.UserId, device.Salt, device.SecretHash, device.Iterations, device.CreatedAt);
             return true;
         }, ct);
 
     public Task<DeviceCredential?> FindDeviceAsync(string deviceId, CancellationToken ct = default) =>
-        ReadAsync(c =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT user_id, salt, secret_hash, iterations, created_at FROM devices WHERE device_id = $d";
-            cmd.Parameters.AddWithValue("$d", deviceId);
-            using var r = cmd.ExecuteReader();
-            return r.Read()
-                ? new DeviceCredential(deviceId, r.GetString(0), (byte[])r.GetValue(1), (byte[])r.GetValue(2), r.GetInt32(3), r.GetDouble(4))
-                : null;
-        }, ct);
+        ReadAsync(c => QuerySingle(c, "SELECT user_id, salt, secret_hash, iterations, created_at FROM devices WHERE device_id = $1",
+            r => new DeviceCredential(deviceId, r.GetString(0), (byte[])r.GetValue(1), (byte[])r.GetValue(2), r.GetInt32(3), r.GetDouble(4)),
+            deviceId), ct);
 
     public Task CreateSessionAsync(SessionRecord s, CancellationToken ct = default) =>
         WriteAsync(c =>
         {
-            using (var revoke = c.CreateCommand())
-            {
-                revoke.CommandText = "UPDATE sessions SET revoked = 1 WHERE user_id = $u AND revoked = 0";
-                revoke.Parameters.AddWithValue("$u", s.UserId);
-                revoke.ExecuteNonQuery();
-            }
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = """
+            Execute(c, "UPDATE sessions SET revoked = 1 WHERE user_id = $1 AND revoked = 0", s.UserId);
+            return Execute(c, """
                 INSERT INTO sessions (token_hash, user_id, device_id, created_at, expires_at, revoked)
-                VALUES ($h, $u, $d, $c, $e, $r)
-                """;
-            cmd.Parameters.AddWithValue("$h", s.TokenHash);
-            cmd.Parameters.AddWithValue("$u", s.UserId);
-            cmd.Parameters.AddWithValue("$d", s.DeviceId);
-            cmd.Parameters.AddWithValue("$c", s.CreatedAt);
-            cmd.Parameters.AddWithValue("$e", s.ExpiresAt);
-            cmd.Parameters.AddWithValue("$r", s.Revoked ? 1 : 0);
-            cmd.ExecuteNonQuery();
-            return true;
+                VALUES ($1, $2, $3, $4, $5, $6)
+                """, s.TokenHash, s.UserId, s.DeviceId, s.CreatedAt, s.ExpiresAt, s.Revoked ? 1 : 0);
         }, ct);
 
     public Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, CancellationToken ct = default) =>
-        ReadAsync(c =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT user_id, device_id, created_at, expires_at, revoked FROM sessions WHERE token_hash = $h";
-            cmd.Parameters.AddWithValue("$h", tokenHash);
-            using var r = cmd.ExecuteReader();
-            return r.Read()
-                ? new SessionRecord(tokenHash, r.GetString(0), r.GetString(1), r.GetDouble(2), r.GetDouble(3), r.GetInt64(4) != 0)
-                : null;
-        }, ct);
+        ReadAsync(c => QuerySingle(c, "SELECT user_id, device_id, created_at, expires_at, revoked FROM sessions WHERE token_hash = $1",
+            r => new SessionRecord(tokenHash, r.GetString(0), r.GetString(1), r.GetDouble(2), r.GetDouble(3), r.GetInt64(4) != 0),
+            tokenHash), ct);
 
     public Task RevokeSessionAsync(byte[] tokenHash, CancellationToken ct = default) =>
-        WriteAsync(c =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "UPDATE sessions SET revoked = 1 WHERE token_hash = $h";
-            cmd.Parameters.AddWithValue("$h", tokenHash);
-            cmd.ExecuteNonQuery();
-            return true;
-        }, ct);
+        WriteAsync(c => Execute(c, "UPDATE sessions SET revoked = 1 WHERE token_hash = $1", tokenHash), ct);
 
     public Task<int> DeleteExpiredSessionsAsync(double before, CancellationToken ct = default) =>
-        WriteAsync(c =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "DELETE FROM sessions WHERE expires_at < $b";
-            cmd.Parameters.AddWithValue("$b", before);
-            return cmd.ExecuteNonQuery();
-        }, ct);
+        WriteAsync(c => Execute(c, "DELETE FROM sessions WHERE expires_at < $1", before), ct);
 
     public Task IssuePushTokenAsync(string userId, byte[] tokenHash, double now, CancellationToken ct = default) =>
-        WriteAsync(c =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = """
-                INSERT INTO push_tokens (user_id, token_hash, issued_at, registered_at) VALUES ($u, $h, $at, NULL)
-                ON CONFLICT(user_id) DO UPDATE SET token_hash = excluded.token_hash, issued_at = excluded.issued_at, registered_at = NULL
-                """;
-            cmd.Parameters.AddWithValue("$u", userId);
-            cmd.Parameters.AddWithValue("$h", tokenHash);
-            cmd.Parameters.AddWithValue("$at", now);
-            cmd.ExecuteNonQuery();
-            return true;
-        }, ct);
+        WriteAsync(c => Execute(c, """
+            INSERT INTO push_tokens (user_id, token_hash, issued_at, registered_at) VALUES ($1, $2, $3, NULL)
+            ON CONFLICT(user_id) DO UPDATE SET token_hash = excluded.token_hash, issued_at = excluded.issued_at, registered_at = NULL
+            """, userId, tokenHash, now), ct);
 
     public Task<bool> RegisterPushTokenAsync(string userId, byte[] tokenHash, double now, CancellationToken ct = default) =>
-        WriteAsync(c =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "UPDATE push_tokens SET registered_at = $at WHERE user_id = $u AND token_hash = $h";
-            cmd.Parameters.AddWithValue("$u", userId);
-            cmd.Parameters.AddWithValue("$h", tokenHash);
-            cmd.Parameters.AddWithValue("$at", now);
-            return cmd.ExecuteNonQuery() == 1;
-        }, ct);
+        WriteAsync(c => Execute(c, "UPDATE push_tokens SET registered_at = $3 WHERE user_id = $1 AND token_hash = $2", userId, tokenHash, now) == 1, ct);
 
     public Task<bool> HasRegisteredPushAsync(string userId, CancellationToken ct = default) =>
-        ReadAsync(c =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT 1 FROM push_tokens WHERE user_id = $u AND registered_at IS NOT NULL";
-            cmd.Parameters.AddWithValue("$u", userId);
-            return cmd.ExecuteScalar() is not null;
-        }, ct);
+        ReadAsync(c => QuerySingle(c, "SELECT 1 FROM push_tokens WHERE user_id = $1 AND registered_at IS NOT NULL", _ => (object)true, userId) is not null, ct);
 
     public async ValueTask DisposeAsync()
     {
@@ -430,6 +319,32 @@ public sealed class SqlitePlayerStore : IPlayerStore
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Runs a statement with positional parameters $1, $2, ...; returns the rows changed.</summary>
+    private static int Execute(SqliteConnection c, string sql, params object[] args)
+    {
+        using var cmd = Prepare(c, sql, args);
+        return cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>The first row mapped, or null.</summary>
+    private static T? QuerySingle<T>(SqliteConnection c, string sql, Func<SqliteDataReader, T> map, params object[] args) where T : class
+    {
+        using var cmd = Prepare(c, sql, args);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? map(r) : null;
+    }
+
+    private static SqliteCommand Prepare(SqliteConnection c, string sql, object[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        for (var i = 0; i < args.Length; i++)
+        {
+            cmd.Parameters.AddWithValue("$" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), args[i]);
+        }
+        return cmd;
     }
 
     private static object? Scalar(SqliteConnection c, string sql)

@@ -9,6 +9,9 @@ public static class DesktopProcess
     /// <summary>Longest any single run may take before it is killed and the test fails.</summary>
     public static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(90);
 
+    /// <summary>Size of the virtual screen the program runs on (fullscreen fills it).</summary>
+    public const int ScreenWidth = 1920, ScreenHeight = 1080;
+
     public sealed record Result(int ExitCode, string Output, string Error)
     {
         public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Error}";
@@ -60,7 +63,7 @@ public static class DesktopProcess
             start.ArgumentList.Add("-n");
             start.ArgumentList.Add(Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             start.ArgumentList.Add("-s");
-            start.ArgumentList.Add("-screen 0 1920x1080x24 -nolisten tcp");
+            start.ArgumentList.Add($"-screen 0 {ScreenWidth}x{ScreenHeight}x24 -nolisten tcp");
             start.ArgumentList.Add("dotnet");
         }
         else start.FileName = "dotnet";

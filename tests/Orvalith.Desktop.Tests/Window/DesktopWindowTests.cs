@@ -75,6 +75,25 @@ public class DesktopWindowTests
     }
 
     [DesktopFact]
+    public void F11_toggles_fullscreen_and_F12_saves_a_screenshot_into_the_data_folder()
+    {
+        using var dir = new TempFolder();
+        string full = dir.File("full.png"), back = dir.File("back.png");
+        File.WriteAllText(dir.File("keys.txt"),
+            $"wait 0.2\nkey F11\nwait 0.4\nscreenshot {full}\nkey F11\nwait 0.4\nscreenshot {back}\nkey F12\nwait 0.2\nquit\n");
+        var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--script", dir.File("keys.txt"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var fullImage = PngImage.Load(full);
+        Assert.Equal((DesktopProcess.ScreenWidth, DesktopProcess.ScreenHeight), (fullImage.Width, fullImage.Height));
+        var backImage = PngImage.Load(back);
+        Assert.Equal((1280, 720), (backImage.Width, backImage.Height));
+        var saved = Directory.GetFiles(Path.Combine(dir.File("data"), "screenshots"), "orvalith-*.png");
+        Assert.Single(saved);
+        Assert.Equal(1280, PngImage.Load(saved[0]).Width);
+    }
+
+    [DesktopFact]
     public void Button_sounds_play_through_the_sound_device_when_there_is_one()
     {
         using var dir = new TempFolder();

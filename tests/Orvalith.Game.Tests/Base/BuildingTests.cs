@@ -265,11 +265,13 @@ public class BuildingTests
         }
     }
 
-    internal static void Select(BaseFixture f, BaseItemScript item)
+    internal static void Select(BaseFixture f, BaseItemScript item) => SelectOn(f.Scene, item);
+
+    internal static void SelectOn(SceneManager scene, BaseItemScript item)
     {
-        f.Scene.selectedItem?.SetSelected(false);
-        f.Camera.setBaseItemSelected(item);
-        f.Scene.OnItemTap(new CameraManager.CameraEvent { baseItem = item });
-        Assert.Same(item, f.Scene.selectedItem);
+        scene.selectedItem?.SetSelected(false);
+        CameraManager.instance?.setBaseItemSelected(item);
+        scene.OnItemTap(new CameraManager.CameraEvent { baseItem = item });
+        Assert.Same(item, scene.selectedItem);
     }
 }

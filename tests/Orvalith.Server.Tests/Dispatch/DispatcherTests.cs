@@ -84,6 +84,37 @@ public sealed class DispatcherTests
     }
 
     [Theory]
+    [MemberData(nameof(TestStores.All), MemberType = typeof(TestStores))]
+    public async Task Two_server_processes_on_one_store_never_serve_or_keep_stale_state(string store)
+    {
+        var place = await TestStores.CreatePlaceAsync(store);
+        void Events(IServiceCollection s)
+        {
+            s.AddSingleton<IGameEvent>(new CounterEvent());
+            s.AddSingleton<IGameEvent, ReadGoldEvent>();
+        }
+        await using var a = await TestServer.StartOnAsync(place, Events);
+        await using var b = await TestServer.StartOnAsync(place, Events);
+
+        await using var onA = await a.ConnectAsync();
+        var token = (await onA.SignInNewDeviceAsync()).AuthToken;
+        var start = (int)(await onA.LogEventAsync("testReadGold")).ScriptData["data"]!["gold"]!;
+        Assert.False((await onA.LogEventAsync("testAddGold", new JsonObject { ["amount"] = 10 })).Error);
+
+        // The player moves to the other process while the first connection is still open there.
+        await using var onB = await b.ConnectAsync();
+        Assert.False((await onB.AuthenticateAsync(token)).Error);
+        Assert.False((await onB.LogEventAsync("testAddGold", new JsonObject { ["amount"] = 5 })).Error);
+
+        // Back on the first process: it must read what the other one wrote, and build on it.
+        await using var again = await a.ConnectAsync();
+        Assert.False((await again.AuthenticateAsync(token)).Error);
+        Assert.Equal(start + 15, (int)(await again.LogEventAsync("testReadGold")).ScriptData["data"]!["gold"]!);
+        Assert.False((await again.LogEventAsync("testAddGold", new JsonObject { ["amount"] = 1 })).Error);
+        Assert.Equal(start + 16, (int)(await again.LogEventAsync("testReadGold")).ScriptData["data"]!["gold"]!);
+    }
+
+    [Theory]
     [InlineData("findMatches")]
     [InlineData("noSuchEvent")]
     public async Task Events_without_a_handler_answer_not_available(string eventKey)

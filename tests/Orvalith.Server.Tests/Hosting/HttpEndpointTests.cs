@@ -57,4 +57,22 @@ public sealed class HttpEndpointTests
         Assert.Equal(HttpStatusCode.BadRequest, (await http.GetAsync("/assets/..%2Forvalith.db.bundle")).StatusCode);
         Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("/assets/orvalith.db")).StatusCode);
     }
+
+    [Fact]
+    public async Task The_content_bundles_are_painted_at_start_and_reused_by_the_next_server()
+    {
+        await using var first = await TestServer.StartAsync(settings: ["--Server:BuildBundles", "true"]);
+        var bundles = first.Get<IAssetIndex>().Bundles;
+        Assert.Contains(bundles, b => b.ShortCode == "goldminer");
+        Assert.All(bundles, b => Assert.StartsWith(first.Server.BaseUrl.ToString().TrimEnd('/') + "/assets/", b.Url));
+
+        var miner = bundles.Single(b => b.ShortCode == "goldminer");
+        using var http = new HttpClient { Timeout = TestClient.Timeout };
+        var bytes = await http.GetByteArrayAsync(miner.Url);
+        Assert.Equal(miner.Sha256, Convert.ToHexStringLower(SHA256.HashData(bytes)));
+
+        await using var second = await TestServer.StartAsync(settings: ["--Server:BuildBundles", "true"]);
+        var again = second.Get<IAssetIndex>().Bundles.Single(b => b.ShortCode == "goldminer");
+        Assert.Equal((miner.Sha256, miner.LastModified), (again.Sha256, again.LastModified));
+    }
 }

@@ -20,9 +20,9 @@ public sealed class BaseRulesTests
         Assert.Equal(1000, s.Profile.gasCapacity);
         Assert.Equal(10, s.Army.troopCapacity);
         Assert.Equal(1, s.Profile.ccLevel);
-        // The 500 gold fill the command center first, in base order.
-        Assert.Equal(500, Item(s, CcId).resource.gold);
-        Assert.Equal(0, Item(s, StorageId).resource.gold);
+        // The 500 gold are shared by room, so both holders show a sixth full.
+        Assert.Equal(167, Item(s, CcId).resource.gold);
+        Assert.Equal(333, Item(s, StorageId).resource.gold);
     }
 
     [Fact]

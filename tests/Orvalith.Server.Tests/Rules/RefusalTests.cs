@@ -92,6 +92,8 @@ public sealed class RefusalTests
         ["equip a spell"] = new(RuleCodes.WrongKind, (r, s) => r.EquipeWeapon(s, 20001, "freezeField", "pulseRifle", "")),
         ["equip with an id in use"] = new(RuleCodes.DuplicateInstance, (r, s) => r.EquipeWeapon(s, 12001, "marine", "pulseRifle", "")),
         ["select a troop as hero"] = new(RuleCodes.WrongKind, (r, s) => r.UpdateHero(s, 20, "marine")),
+        ["hero before its prerequisite"] = new(RuleCodes.Prerequisites, (r, s) => r.UpdateHero(s, 20, "valkyrie"),
+            (r, s) => s.Base.items.RemoveAll(d => d.shortCode == "commandCenter")),
         ["hero id in use"] = new(RuleCodes.DuplicateInstance, (r, s) => r.UpdateHero(s, 11001, "valkyrie")),
         ["blank name"] = new(RuleCodes.BadName, (r, s) => r.UpdatePlayerData(s, "   ")),
         ["overlong name"] = new(RuleCodes.BadName, (r, s) => r.UpdatePlayerData(s, new string('x', 25))),

@@ -73,7 +73,8 @@ internal static class RulesFixture
                      upgradeTime = 300, upgradeCost = { gas = 100 } }
             """);
         Add("commander", "hero", 1, "return { maxLevel = 1 }", k => { k.isCharacter = true; k.category = "hero"; });
-        Add("valkyrie", "hero", 1, "return { maxLevel = 1 }", k => { k.isCharacter = true; k.category = "hero"; });
+        Add("valkyrie", "hero", 1, "return { maxLevel = 1, prerequisites = { { shortCode = \"commandCenter\", level = 1 } } }",
+            k => { k.isCharacter = true; k.category = "hero"; });
         Add("pulseRifle", "item", 1, "return { trainingTime = 5, trainingCost = { gas = 5 }, damagePerSecond = 4 }",
             k => { k.isWeapon = true; k.belongsTo = ["infantry", "hero"]; });
         Add("railGun", "item", 1, "return { damagePerSecond = 40 }", k => { k.isWeapon = true; k.belongsTo = ["vehicle"]; });
