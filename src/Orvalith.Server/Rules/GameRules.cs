@@ -13,8 +13,13 @@ public sealed partial class GameRules(RulesCatalogue catalogue)
 {
     public RulesCatalogue Catalogue { get; } = catalogue;
 
+    /// <summary>
+    /// A placed item's configuration at its level. How many of the kind stand only prices the next
+    /// purchase, so it is left at 0 here, which keeps one shared configuration per kind, level and
+    /// command center level.
+    /// </summary>
     private Configuration ConfigOf(SceneData b, ItemData d, Item kind) =>
-        Catalogue.Config(kind, d.level, BaseQueries.CommandCenterLevel(b), BaseQueries.CountOf(b, d.shortCode));
+        Catalogue.Config(kind, d.level, BaseQueries.CommandCenterLevel(b));
 
     /// <summary>
     /// Brings the derived values in line after a change: capacities (the answer carries their growth),

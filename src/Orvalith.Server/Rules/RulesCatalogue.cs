@@ -13,7 +13,7 @@ namespace Orvalith.Server.Rules;
 /// </summary>
 public sealed class RulesCatalogue
 {
-    private const int MaxCachedConfigs = 50_000;
+    private const int MaxCachedConfigs = 20_000;
 
     private readonly Dictionary<string, Item> _kinds = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<(string, int, int, int, int), Configuration> _configs = new();
