@@ -87,6 +87,7 @@ public sealed class MonoGameInputSource : IInputSource
     public void Poll(InputSnapshot snapshot)
     {
         PollPointer(snapshot);
+        _pressedThisPoll.Clear();
         lock (_gate)
         {
             foreach (var (key, down) in _keyEvents)
@@ -94,7 +95,7 @@ public sealed class MonoGameInputSource : IInputSource
                 if (down)
                 {
                     snapshot.KeysPressed.Add(key);
-                    KeyPressed?.Invoke(key);
+                    _pressedThisPoll.Add(key);
                 }
                 _held[(int)key] = down;
             }
@@ -103,7 +104,12 @@ public sealed class MonoGameInputSource : IInputSource
             snapshot.TypedText.Append(_typed);
             _typed.Clear();
         }
+        // Outside the lock: a window key may resize the window, which must not meet a half-read queue.
+        if (KeyPressed != null)
+            foreach (var key in _pressedThisPoll) KeyPressed(key);
     }
+
+    private readonly List<Key> _pressedThisPoll = new(16);
 
     private void PollPointer(InputSnapshot snapshot)
     {

@@ -15,8 +15,12 @@ public sealed class FrameStatistics
     public int DrawCalls { get; set; }
     public int DrawCommands { get; set; }
 
+    /// <summary>Frames kept at most (an hour at 60 fps); a longer run summarises its first hour.</summary>
+    public const int MaxFrames = 216_000;
+
     public void Add(double frameMs, double tickMs, double renderMs)
     {
+        if (_frame.Count >= MaxFrames) return;
         _frame.Add(frameMs);
         _tick.Add(tickMs);
         _render.Add(renderMs);

@@ -15,8 +15,15 @@ public sealed class FrameTimeLog : IDisposable
         _writer = new StreamWriter(full, append: false) { AutoFlush = false };
     }
 
-    public void Add(double milliseconds) =>
-        _writer.WriteLine(milliseconds.ToString("0.###", CultureInfo.InvariantCulture));
+    private readonly char[] _line = new char[32];
+
+    /// <summary>Appends one frame time; formats into a reused buffer so measuring adds no garbage.</summary>
+    public void Add(double milliseconds)
+    {
+        if (!milliseconds.TryFormat(_line, out int written, "0.###", CultureInfo.InvariantCulture)) return;
+        _writer.Write(_line, 0, written);
+        _writer.Write('\n');
+    }
 
     public void Dispose() => _writer.Dispose();
 }

@@ -10,13 +10,22 @@ internal static class BaseSandboxScene
 {
     public const string Name = MainGamePlaySandbox.Name;
 
-    public static void Register(GameEngine engine) => engine.Scenes.Register(Name, _ =>
+    /// <summary>The same base for a player who has not chosen a name yet (the first-start prompts show).</summary>
+    public const string NewPlayerName = Name + "-new";
+
+    public static void Register(GameEngine engine)
+    {
+        Register(engine, Name, newPlayer: false);
+        Register(engine, NewPlayerName, newPlayer: true);
+    }
+
+    private static void Register(GameEngine engine, string name, bool newPlayer) => engine.Scenes.Register(name, _ =>
     {
         var content = ContentPaths.Find();
         var catalogue = ContentCatalogue.Load(content);
         string bundles = Path.Combine(engine.DataFolder, "sandbox-bundles");
         BundleBuild.Run(content, bundles, new BundleBuildOptions { Incremental = true, ContactSheets = false });
         MainGamePlaySandbox.Build(engine, catalogue.BaseItemsData, catalogue.StoreData, catalogue.StartingBase.NewPlayerData(),
-            catalogue.StartingBase.NewPlayerBaseData(), bundles);
+            catalogue.StartingBase.NewPlayerBaseData(), bundles, newPlayer: newPlayer);
     });
 }

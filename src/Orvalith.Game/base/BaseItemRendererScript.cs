@@ -64,16 +64,16 @@ public sealed class BaseItemRendererScript : Component
         }
         if (_requested)
             return;
-        var pictures = SceneManager.instance?.Services.Pictures;
+        var scene = SceneManager.instance;
         var code = BaseItem.itemData.shortCode;
         string bundle = (code ?? "").ToLowerInvariant();
-        if (pictures == null || !BundleNames.IsValid(bundle))
+        if (scene?.Services.Pictures == null || !BundleNames.IsValid(bundle))
         {
             ShowFootprintIfWanted();
             return;
         }
         _requested = true;
-        pictures.loadAssetAsync(bundle, ItemTemplate.AssetName, updateItem);
+        scene.RequestPicture(bundle, ItemTemplate.AssetName, updateItem);
     }
 
     public void updateItem(ItemPicture? picture)
@@ -206,21 +206,28 @@ public sealed class BaseItemRendererScript : Component
             _rangeRing.Enabled = false;
     }
 
-    /// <summary>The item under the pointer lights up a little.</summary>
+    /// <summary>The item under the pointer: a soft light on the ground around it.</summary>
     public void SetHighlighted(bool highlighted)
     {
         isHighlighted = highlighted;
-        var tint = highlighted ? new Color(1.18f, 1.18f, 1.12f) : Color.White;
-        if (_unitObj != null)
+        if (highlighted && _hoverGlow == null)
         {
-            var sprites = new List<SpriteRenderer>();
-            _unitObj.GetComponentsInChildren(sprites, includeInactive: true);
-            foreach (var sprite in sprites)
-                sprite.Color = tint;
+            var size = BaseItem.GetSize();
+            var obj = new SceneObject("HoverGlow", Object) { LocalPosition = _holderOffset };
+            _hoverGlow = obj.AddComponent<SpriteRenderer>();
+            _hoverGlow.Sprite = BaseSprites.Diamond(Engine);
+            float width = (size.X + size.Z + 0.6f) / CellScreenWidth;
+            _hoverGlow.Size = new Vector2(width, width / 2f);
+            _hoverGlow.SortingLayer = BaseSortingLayers.Grid;
+            _hoverGlow.Color = new Color(0.75f, 0.95f, 1f, 0.28f);
         }
+        if (_hoverGlow != null)
+            _hoverGlow.Enabled = highlighted && _visible;
         if (_footprint != null)
             _footprint.Color = highlighted ? new Color(0.65f, 0.75f, 0.85f) : FootprintColor;
     }
+
+    private SpriteRenderer? _hoverGlow;
 
     public bool isHighlighted { get; private set; }
 

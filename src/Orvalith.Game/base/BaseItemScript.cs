@@ -9,7 +9,7 @@ namespace Orvalith.Game.Base;
 /// One thing in the game world: a building, a wall, a trap, a builder droid, a deployed unit. It owns its
 /// record and its role components and offers geometry, facing, activity and selection.
 /// </summary>
-public sealed partial class BaseItemScript : Component, IGridItem, Orvalith.Game.Backend.IPlacedItem
+public sealed partial class BaseItemScript : Component, IGridItem
 {
     /// <summary>Pick boxes of items live on this layer.</summary>
     public const string ColliderLayer = "BaseItemCollider";
@@ -363,8 +363,6 @@ public sealed partial class BaseItemScript : Component, IGridItem, Orvalith.Game
     {
         cleanUp();
     }
-
-    (int x, int z) Orvalith.Game.Backend.IPlacedItem.GridPosition => (GetPositionX(), GetPositionZ());
 
     // ---- IGridItem ----
 

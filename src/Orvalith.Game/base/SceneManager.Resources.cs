@@ -5,6 +5,42 @@ namespace Orvalith.Game.Base;
 // Gold and gas: what producers hold, whether the storages can take it, and collecting it.
 public sealed partial class SceneManager
 {
+    private readonly Dictionary<string, ItemPicture?> _pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Action<ItemPicture?>>> _pictureWaits = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// One request per picture however many items of a kind ask at once: the loader is asked once and every
+    /// item waiting for the picture gets it.
+    /// </summary>
+    internal void RequestPicture(string bundleName, string assetName, Action<ItemPicture?> onLoaded)
+    {
+        var pictures = _services.Pictures;
+        if (pictures == null)
+        {
+            onLoaded(null);
+            return;
+        }
+        string key = bundleName + "/" + assetName;
+        if (_pictures.TryGetValue(key, out var ready))
+        {
+            onLoaded(ready);
+            return;
+        }
+        if (_pictureWaits.TryGetValue(key, out var waiting))
+        {
+            waiting.Add(onLoaded);
+            return;
+        }
+        _pictureWaits[key] = new List<Action<ItemPicture?>> { onLoaded };
+        pictures.loadAssetAsync(bundleName, assetName, picture =>
+        {
+            _pictures[key] = picture;
+            if (_pictureWaits.Remove(key, out var list))
+                foreach (var callback in list)
+                    callback(picture);
+        });
+    }
+
     /// <summary>The canvas the overlays over items live on.</summary>
     public SceneObject? OverlayCanvas { get; set; }
 

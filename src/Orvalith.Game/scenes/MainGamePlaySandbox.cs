@@ -17,7 +17,7 @@ public static class MainGamePlaySandbox
 
     /// <summary>Builds the sandbox in the engine's current scene.</summary>
     public static SceneManager Build(GameEngine engine, BaseItemsData catalogue, StoreData store, PlayerData player,
-        SceneData? startingBase, string? bundleFolder, bool fullBase = true)
+        SceneData? startingBase, string? bundleFolder, bool fullBase = true, bool newPlayer = false)
     {
         {
             var scene = fullBase ? FullBase(catalogue) : GameJson.Clone(startingBase ?? new SceneData());
@@ -29,12 +29,19 @@ public static class MainGamePlaySandbox
                 backend.playerData.gold = backend.playerData.gas = 8000;
                 backend.playerData.gem = Math.Max(backend.playerData.gem, 500);
             }
-            if (string.IsNullOrWhiteSpace(backend.playerData.displayName) || backend.playerData.displayName == "Player")
+            if (newPlayer)
+                backend.playerData.displayName = "Player";
+            else if (string.IsNullOrWhiteSpace(backend.playerData.displayName) || backend.playerData.displayName == "Player")
                 backend.playerData.displayName = "Commander";
             BaseItemsData.CurrentProvider = () => catalogue;
+            var ui = Orvalith.Game.Ui.UiServices.Create(engine);
+            if (bundleFolder != null)
+                Orvalith.Game.Ui.UiPictures.Source = new Orvalith.Game.Ui.FolderPictureSource(engine, bundleFolder, ArtScale.Pick(engine));
             return MainGamePlayScene.Build(engine, new BaseServices
             {
                 Operations = backend,
+                Alerts = ui.Alerts,
+                Panels = ui.Panels,
                 Pictures = bundleFolder != null ? new BundleItemPictures(engine, bundleFolder) : null,
             });
         }

@@ -101,6 +101,9 @@ public static class MainGamePlayScene
             return;
         ground.Find("Field")?.SetActive(false);
         var tiles = new SceneObject("Tiles", ground);
+        // Tiles are painted one cell wide plus a pixel of overlap on each side (66 of 64 pixels); loaders may
+        // give the atlas any pixel density, so sizes are taken from the tile rather than from the sprites.
+        float k = MathF.Sqrt(2f) * 66f / 64f / grass[0]!.WorldSize.X;
         for (int x = -1; x <= 44; x++)
             for (int z = -1; z <= 44; z++)
             {
@@ -111,6 +114,7 @@ public static class MainGamePlayScene
                 var tile = new SceneObject("Tile", tiles) { LocalPosition = new Vector3(x + 0.5f, 0, z + 0.5f) };
                 var r = tile.AddComponent<SpriteRenderer>();
                 r.Sprite = sprite;
+                r.Size = sprite.WorldSize * k;
                 r.SortingLayer = BaseSortingLayers.Ground;
             }
         string[] decorations = ["decoration-rock", "decoration-crystal", "decoration-bush", "decoration-tree", "decoration-pylon"];
@@ -133,6 +137,7 @@ public static class MainGamePlayScene
             var deco = new SceneObject("Decoration", tiles) { LocalPosition = at };
             var r = deco.AddComponent<SpriteRenderer>();
             r.Sprite = sprite;
+            r.Size = sprite.WorldSize * k;
             r.SortingLayer = BaseSortingLayers.Items;
         }
     }
@@ -142,7 +147,7 @@ public static class MainGamePlayScene
         var texture = GroundTexture(engine, "base/grid", 44, 8, (_, _, px, pz) =>
         {
             float edge = MathF.Min(MathF.Min(px, 1 - px), MathF.Min(pz, 1 - pz));
-            return edge < 0.07f ? new Color(1, 1, 1, 0.32f) : Color.Clear;
+            return edge < 0.07f ? new Color(1, 1, 1, 0.16f) : Color.Clear;
         });
         var obj = new SceneObject("GridLines", parent) { LocalPosition = new Vector3(22, 0.001f, 22) };
         FlatSprite(obj, new Sprite(texture, pixelsPerUnit: texture.Width / 44f), 44, Color.White, BaseSortingLayers.Grid, -1);

@@ -9,9 +9,6 @@ public sealed class ButtonScaleDown : Component, IPointerDownHandler, IPointerUp
 {
     public static readonly Vector3 PressedScale = new(0.9f, 0.9f, 1);
 
-    /// <summary>Plays the interface tap; set by whoever owns the sounds.</summary>
-    public static Action? TapSound { get; set; }
-
     public void OnPointerDown(PointerEventData e)
     {
         if (!Enabled) return;
@@ -22,7 +19,7 @@ public sealed class ButtonScaleDown : Component, IPointerDownHandler, IPointerUp
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (Enabled) TapSound?.Invoke();
+        if (Enabled && Orvalith.Game.Startup.SoundManager.instance is { IsDestroyed: false } sounds) sounds.PlaySound(sounds.TapUIButton);
     }
 
     protected override void OnDisabled()

@@ -47,6 +47,7 @@ public sealed class UiAlerts : IAlertPresenter, IBaseAlerts
 
     public void ShowBusy()
     {
+        if (UIManager.instance is { IsDestroyed: false } ui) { ui.ShowLoader(true); return; }
         var loader = Preloader.Template(AlertPopup.OverlayCanvas(_engine));
         loader.Object.SetAsFirstSibling();
         _loaders.Add(loader);
@@ -62,6 +63,7 @@ public sealed class UiAlerts : IAlertPresenter, IBaseAlerts
             first.Close();
             return;
         }
+        UIManager.instance?.HideLoader();
     }
 
     /// <summary>Busy indicators shown outside the main scene's window manager that are still up.</summary>

@@ -13,7 +13,8 @@ namespace Orvalith.Game.Ui;
 public static class UiStyle
 {
     public static readonly Color PanelColor = Colors.SetColor(Colors.blueZodiac);
-    public static readonly Color CardColor = Colors.SetColor(Colors.elephant);
+    public static readonly Color WindowColor = Color.Lerp(Colors.SetColor(Colors.blueZodiac), Colors.SetColor(Colors.elephant), 0.5f);
+    public static readonly Color CardColor = Color.Lerp(Colors.SetColor(Colors.elephant), Colors.SetColor(Colors.matisseBlue), 0.25f);
     public static readonly Color HeaderColor = Colors.SetColor(Colors.matisseBlue);
     public static readonly Color Accent = Colors.SetColor(Colors.aqua);
     public static readonly Color TextColor = Colors.SetColor(Colors.foamBlue);
@@ -88,11 +89,12 @@ public static class UiStyle
     /// <summary>A panel: a soft shadow under a rounded body; children go on the returned body.</summary>
     public static SceneObject Panel(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position = default, Color? color = null, int radius = 18)
     {
+        // The shadow and the body are the panel's first children, so they draw under everything put on it.
         var holder = Element(name, parent, anchor, size, position);
         var shadow = EUi.Stretched("Shadow", holder, -14, -10, -14, -22);
         var s = EUi.Image(shadow, new Color(0, 0, 0, 0.55f), Shadow(parent.Engine, 20), ImageType.Sliced);
         s.RaycastTarget = false;
-        RoundedImage(holder, color ?? PanelColor, radius);
+        RoundedImage(EUi.Stretched("Body", holder), color ?? WindowColor, radius);
         return holder;
     }
 

@@ -17,4 +17,7 @@ public class WindowScript : Component
 
     /// <summary>Whether Esc may close this window (the overlay and edge panels stay).</summary>
     public virtual bool ClosesOnEscape => true;
+
+    /// <summary>A modal window opened in the safe area that must cover the windows already open (not an edge panel).</summary>
+    public virtual bool DrawsOverWindows => false;
 }

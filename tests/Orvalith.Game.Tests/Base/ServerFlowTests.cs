@@ -20,7 +20,7 @@ public class ServerFlowTests
         h.Backend.tryDeviceAuthenticate(() => loaded++, () => Assert.Fail("authentication failed"));
         await h.StepUntil(() => loaded == 1, "the player's records");
         var ui = new RecordingAlerts();
-        var services = new BaseServices { Operations = new BackendBaseOperations(h.Backend), Alerts = ui, Panels = ui };
+        var services = new BaseServices { Operations = new Orvalith.Game.Backend.BaseOperations(h.Backend), Alerts = ui, Panels = ui };
         MainGamePlayScene.Register(h.Host.Engine, () => services);
         // A synchronous frame makes this engine the current one in this flow of the test.
         h.Host.Step();
