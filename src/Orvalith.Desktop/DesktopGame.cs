@@ -43,6 +43,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private ScriptRunner? _script;
     private EngineAutomationDriver? _driver;
     private GameStart? _gameStart;
+    private readonly (Uri Url, Task<Orvalith.Server.Hosting.EmbeddedServer>? Embedded)? _server;
 
     private double _lastFrameTime = -1;
     private long _ticks;
@@ -61,6 +62,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _options = options;
         _scriptCommands = script;
         _dataFolder = dataFolder;
+        // The game server comes up while the window opens.
+        if (SceneCatalog.NeedsServer(options.Scene ?? SceneCatalog.DefaultScene)) _server = GameStart.StartServer(options, _dataFolder);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -157,7 +160,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         if (SceneCatalog.NeedsServer(scene))
         {
-            _gameStart = GameStart.Begin(_engine, _options, _dataFolder);
+            _gameStart = GameStart.Begin(_engine, _options, _server ?? GameStart.StartServer(_options, _dataFolder));
             _gameStart.WatchServer(reason =>
             {
                 Console.Error.WriteLine($"orvalith: the game server could not start: {reason}");

@@ -27,27 +27,58 @@ internal sealed class GameStart : IDisposable
 
     public Uri ServerUrl { get; }
 
-    public static GameStart Begin(GameEngine engine, DesktopOptions options, string dataFolder)
+    /// <summary>
+    /// Starts the embedded server (unless <c>--server</c> names one) before the window opens, so the server and
+    /// the window come up side by side.
+    /// </summary>
+    public static (Uri Url, Task<EmbeddedServer>? Embedded) StartServer(DesktopOptions options, string dataFolder)
     {
-        Task<EmbeddedServer>? embedded = null;
-        Uri url;
         if (options.ServerUrl is { } given)
         {
-            url = new Uri(given);
+            return (new Uri(given), null);
         }
-        else
-        {
-            int port = FreePort();
-            url = new Uri($"http://127.0.0.1:{port}/");
-            var serverDir = Path.Combine(dataFolder, "server");
-            embedded = Task.Run(() => EmbeddedServer.StartAsync(serverDir, port));
-        }
+        int port = FreePort();
+        var serverDir = Path.Combine(dataFolder, "server");
+        SeedBundles(Path.Combine(serverDir, "bundles"));
+        // Developer mode turns on the server's debug switch: refills and the player reset are offered.
+        string[] settings = options.Dev ? ["--Rules:Debug", "true"] : [];
+        return (new Uri($"http://127.0.0.1:{port}/"), Task.Run(() => EmbeddedServer.StartAsync(serverDir, port, settings)));
+    }
+
+    public static GameStart Begin(GameEngine engine, DesktopOptions options, (Uri Url, Task<EmbeddedServer>? Embedded) server)
+    {
+        var (url, embedded) = server;
         var version = typeof(GameStart).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0.0";
         var plus = version.IndexOf('+');
         GameBootstrap.Install(engine, new BackendOptions { ServerUrl = url, AppVersion = plus < 0 ? version : version[..plus] }, options.Dev);
         engine.Log.Info(embedded is null ? $"Game server: {url}" : $"Starting the game server on {url}");
         SplashSceneManger.ServerStarting = embedded is null ? null : () => !embedded.IsCompleted;
         return new GameStart(engine, url, embedded);
+    }
+
+    /// <summary>
+    /// A new data folder starts from the bundles painted when the game was built, so the embedded server
+    /// only checks them instead of painting every picture again.
+    /// </summary>
+    private static void SeedBundles(string bundleFolder)
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "bundles");
+        if (File.Exists(Path.Combine(bundleFolder, Data.Assets.AssetIndex.FileName)) || !File.Exists(Path.Combine(shipped, Data.Assets.AssetIndex.FileName)))
+        {
+            return;
+        }
+        try
+        {
+            Directory.CreateDirectory(bundleFolder);
+            foreach (var file in Directory.EnumerateFiles(shipped))
+            {
+                File.Copy(file, Path.Combine(bundleFolder, Path.GetFileName(file)), overwrite: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The server paints whatever is missing.
+        }
     }
 
     /// <summary>Reports on the main thread when the embedded server has started, or could not.</summary>

@@ -13,7 +13,9 @@ internal static class SceneCatalog
     public static IReadOnlyList<string> Names => [SplashSceneManger.SceneName, DemoScene.Name, StressScene.Name, BaseSandboxScene.Name, BaseSandboxScene.NewPlayerName];
 
     /// <summary>Whether the scene plays the game (and so waits for the game server).</summary>
-    public static bool NeedsServer(string name) => name is SplashSceneManger.SceneName or MainGamePlayScene.Name;
+    public static bool NeedsServer(string name) =>
+        string.Equals(name, SplashSceneManger.SceneName, StringComparison.OrdinalIgnoreCase)
+        || string.Equals(name, MainGamePlayScene.Name, StringComparison.OrdinalIgnoreCase);
 
     public static void RegisterAll(GameEngine engine)
     {

@@ -1,5 +1,6 @@
 using Orvalith.Data;
 using Orvalith.Engine;
+using Orvalith.Game.Army;
 using Orvalith.Game.Backend;
 using Orvalith.Game.Base;
 using Orvalith.Game.Scenes;
@@ -55,16 +56,19 @@ public static class GameBootstrap
         engine.Scenes.Register(MainGamePlayScene.Name, scene =>
         {
             var sounds = SoundManager.Build();
+            var army = new BackendArmy(backend);
+            ArmyWindows.Backend = army;
             var services = new BaseServices
             {
                 Operations = new BaseOperations(backend),
                 Pictures = AssetBundleManager.instance,
                 Sounds = sounds,
-                Alerts = BaseAlertsFactory?.Invoke() ?? new BaseServices().Alerts,
-                Panels = BasePanelsFactory?.Invoke() ?? new BaseServices().Panels,
+                Alerts = BaseAlertsFactory?.Invoke() ?? Ui.UiAlerts.Install(engine),
+                Panels = new ArmyPanels(BasePanelsFactory?.Invoke() ?? new BaseServices().Panels, () => ArmyWindows.Backend),
                 HasSeenTutorial = () => engine.Preferences.HasKey(FirstTimeKey),
             };
             var controller = MainGamePlayScene.Build(engine, services);
+            ArmyScene.Install(controller, army);
             MainSceneBuilt?.Invoke(controller);
             SceneLoader.Build(MainGamePlayScene.OuterGround);
             LogingScript.Build(developerMode);

@@ -31,7 +31,10 @@ public sealed class ClientServerHarness : IAsyncDisposable
     public string ClientDir => Path.Combine(_root, "client");
 
     /// <summary>Starts a server (with <paramref name="events"/> replacing its handlers of the same key) and a headless client.</summary>
-    public static async Task<ClientServerHarness> StartAsync(params IGameEvent[] events)
+    public static Task<ClientServerHarness> StartAsync(params IGameEvent[] events) => StartAsync(null, events);
+
+    /// <summary>The same, with <paramref name="services"/> adding to (or replacing) the server's services.</summary>
+    public static async Task<ClientServerHarness> StartAsync(Action<IServiceCollection>? services, params IGameEvent[] events)
     {
         var h = new ClientServerHarness();
         h.Server = await EmbeddedServer.StartAsync(h.ServerDir, settings: FastHashing, configure: b =>
@@ -40,6 +43,7 @@ public sealed class ClientServerHarness : IAsyncDisposable
             {
                 b.Services.AddSingleton(e);
             }
+            services?.Invoke(b.Services);
         });
         h.StartClient();
         return h;

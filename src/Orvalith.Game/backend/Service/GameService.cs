@@ -245,7 +245,8 @@ public sealed class GameService : IAsyncDisposable
 
     private async Task RunAsync(CancellationToken stop)
     {
-        var backoff = TimeSpan.FromMilliseconds(250);
+        // Quick retries for the first few seconds (a server starting beside us, a short drop), then backing off.
+        var failures = 0;
         while (!stop.IsCancellationRequested)
         {
             var socket = new ClientWebSocket();
@@ -262,16 +263,16 @@ public sealed class GameService : IAsyncDisposable
                 _socket = socket;
                 _connected = true;
                 wasConnected = true;
-                backoff = TimeSpan.FromMilliseconds(250);
+                failures = 0;
                 var receive = ReceiveAsync(socket, stop);
                 Handshake();
                 await receive.ConfigureAwait(false);
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or HttpRequestException)
             {
-                if (!stop.IsCancellationRequested && !wasConnected)
+                if (!stop.IsCancellationRequested && !wasConnected && failures % 10 == 0)
                 {
-                    _log($"Game server {_socketUri.Host}:{_socketUri.Port} not reachable ({e.GetType().Name}); retrying in {backoff.TotalSeconds:0.##} s.");
+                    _log($"Game server {_socketUri.Host}:{_socketUri.Port} not reachable ({e.GetType().Name}); retrying.");
                 }
             }
             finally
@@ -289,15 +290,16 @@ public sealed class GameService : IAsyncDisposable
             {
                 break;
             }
+            failures++;
+            var backoff = failures <= 20 ? 150 : Math.Min(5000, 500 * (1 << Math.Min(4, (failures - 20) / 5)));
             try
             {
-                await Task.Delay(backoff + TimeSpan.FromMilliseconds(Random.Shared.Next(0, 100)), stop).ConfigureAwait(false);
+                await Task.Delay(TimeSpan.FromMilliseconds(backoff + Random.Shared.Next(0, 50)), stop).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
                 break;
             }
-            backoff = TimeSpan.FromMilliseconds(Math.Min(backoff.TotalMilliseconds * 2, 5000));
         }
     }
 

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Orvalith.Data.Items;
+using Orvalith.Engine;
+using Orvalith.Engine.Interface;
+using Orvalith.Game.Ui;
+using EUi = Orvalith.Engine.Interface.Ui;
+
+namespace Orvalith.Game.Army;
+
+/// <summary>
+/// Chooses the player's active hero: a card per hero, the chosen hero's figures against its highest level and
+/// its picture; Done stores the choice on the server and closes the window once it is accepted.
+/// </summary>
+public sealed class HeroSelectionPanel : WindowScript
+{
+    private readonly List<HeroSelectionContainer> _cards = new();
+    private bool _sending;
+
+    public Text heroName { get; private set; } = null!;
+    public SceneObject heroContainer { get; private set; } = null!;
+    public ValueBar damageObj { get; private set; } = null!;
+    public ValueBar hitPointObj { get; private set; } = null!;
+    public ValueBar speedObj { get; private set; } = null!;
+    public Image heroThumb { get; private set; } = null!;
+    public List<ItemData> heros { get; private set; } = new();
+    public ItemData? selectedHero { get; private set; }
+
+    /// <summary>The hero's picture shown large; replaced when another hero is picked.</summary>
+    public Image? _heroObj { get; private set; }
+
+    public IReadOnlyList<HeroSelectionContainer> Cards => _cards;
+
+    public override bool ClosesOnEscape => false;
+
+    /// <summary>Raised once when the window is gone.</summary>
+    public event Action? onClosed;
+
+    protected override void OnDestroyed() => onClosed?.Invoke();
+
+    public static WindowScript Template(SceneObject parent)
+    {
+        var root = UiStyle.WindowRoot(UiKeysArmy.HeroWindow, parent);
+        UiStyle.Dimmer(root);
+        var panel = UiStyle.Panel("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(980, 560));
+        UiStyle.TitleBar(panel, "Choose Your Hero");
+        var w = root.AddComponent<HeroSelectionPanel>();
+        w.heroContainer = UiStyle.Element("HeroContainer", panel, new Vector2(0, 0), new Vector2(560, 200), new Vector2(20, 84), Vector2.Zero);
+        var stage = UiStyle.Element("HeroStage", panel, new Vector2(0, 0), new Vector2(360, 300), new Vector2(600, 84), Vector2.Zero);
+        UiStyle.RoundedImage(stage, UiStyle.CardColor, 16);
+        w.heroThumb = EUi.Image(EUi.Stretched("HeroThumb", stage, 30, 30, 30, 30), new Color(1, 1, 1, 0.1f));
+        w.heroName = UiStyle.Label("HeroName", panel, new Vector2(0, 0), new Vector2(560, 40), new Vector2(300, 310), "", 30, Color.White, TextAlign.MiddleCenter, bold: true);
+        w.damageObj = ValueBar.Create("Damage", panel, new Vector2(40, 340), 500, "Damage per second");
+        w.hitPointObj = ValueBar.Create("HitPoints", panel, new Vector2(40, 396), 500, "Hit points");
+        w.speedObj = ValueBar.Create("Speed", panel, new Vector2(40, 452), 500, "Speed");
+        var done = UiStyle.Button(UiKeysArmy.HeroDone, panel, new Vector2(0, 0), new Vector2(240, 64), new Vector2(780, 480), "Done", w.DoneButtonHandler, UiStyle.ConfirmButton, 28);
+        done.Object.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        return w;
+    }
+
+    protected override void OnStart() => ShowHeroes();
+
+    public void ShowHeroes()
+    {
+        foreach (var card in _cards)
+            card.Object.Destroy();
+        _cards.Clear();
+        heros = ArmyWindows.RequireBackend().troopsData.heros.ToList();
+        for (int i = 0; i < heros.Count; i++)
+        {
+            var card = HeroSelectionContainer.Create(heroContainer, i);
+            card.ShowHeroData(heros[i], i, OnSelectHero);
+            _cards.Add(card);
+        }
+        selectedHero = null;
+        OnSelectHero(0);
+    }
+
+    public void OnSelectHero(int index)
+    {
+        if (index < 0 || index >= heros.Count || ReferenceEquals(heros[index], selectedHero))
+            return;
+        selectedHero = heros[index];
+        UpdateUI();
+        ResizeButtons(index);
+    }
+
+    public void UpdateUI()
+    {
+        var hero = selectedHero;
+        if (hero == null)
+            return;
+        heroName.Value = hero.item?.name is { Length: > 0 } n ? n : hero.shortCode;
+        var config = hero.item?.config ?? new Configuration();
+        var max = hero.getConfigMaxLvl(ArmyWindows.RequireBackend().baseItemsData, ArmyWindows.RequireBackend().troopsData) ?? config;
+        damageObj.Show(config.damagePerSecond, max.damagePerSecond);
+        hitPointObj.Show(config.healthPoints, max.healthPoints);
+        speedObj.Show(config.speed, max.speed);
+        var shownFor = hero;
+        UiPictures.Load(hero.shortCode.ToLowerInvariant(), "item", sprite =>
+        {
+            if (sprite == null || IsDestroyed || !ReferenceEquals(shownFor, selectedHero))
+                return;
+            updateHero(sprite);
+        });
+    }
+
+    /// <summary>Shows the hero's picture in place of the one before, and hides the placeholder thumbnail.</summary>
+    public void updateHero(Sprite picture)
+    {
+        _heroObj?.Object.Destroy();
+        var stage = heroThumb.Object.Parent!;
+        var obj = EUi.Stretched("HeroModel", stage, 20, 10, 20, 10);
+        _heroObj = EUi.Image(obj, Color.White, picture);
+        _heroObj.PreserveAspect = true;
+        _heroObj.RaycastTarget = false;
+        heroThumb.Object.SetActive(false);
+    }
+
+    public void ResizeButtons(int index)
+    {
+        var green = Colors.SetColor(Colors.springGreen);
+        for (int i = 0; i < _cards.Count; i++)
+            _cards[i].bgFrame.Color = i == index ? green : Color.White;
+    }
+
+    public void DoneButtonHandler()
+    {
+        if (selectedHero == null || _sending)
+            return;
+        _sending = true;
+        ArmyWindows.RequireBackend().updateHero(selectedHero.shortCode, () =>
+        {
+            _heroObj?.Object.Destroy();
+            _heroObj = null;
+            Close();
+        });
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Orvalith.Data.Items;
+using Orvalith.Engine;
+using Orvalith.Engine.Interface;
+using Orvalith.Game.Base;
+using Orvalith.Game.Ui;
+using EUi = Orvalith.Engine.Interface.Ui;
+
+namespace Orvalith.Game.Army;
+
+/// <summary>
+/// The train window: a troops tab and a spells tab, one button per kind (a tap queues one unit), the queue
+/// with the unit in training and its progress, and the used space of queue and camps.
+/// </summary>
+public sealed class TrainPanel : WindowScript
+{
+    public const int TroopsTab = 2;
+    public const int SpellsTab = 4;
+
+    private readonly Dictionary<string, Button> _kindButtons = new(StringComparer.Ordinal);
+    private SceneObject _kinds = null!;
+    private SceneObject _queue = null!;
+    private Text _space = null!;
+    private Text _title = null!;
+    private Image? _progress;
+    private bool _spells;
+    private SceneManager? _subscribed;
+
+    public static TrainPanel? instance { get; private set; }
+
+    public ItemData? currentTroop { get => ArmyWindows.currentTroop; set => ArmyWindows.currentTroop = value; }
+
+    public ItemData? currentSpell { get => ArmyWindows.currentSpell; set => ArmyWindows.currentSpell = value; }
+
+    public bool showsSpells => _spells;
+
+    public IReadOnlyDictionary<string, Button> KindButtons => _kindButtons;
+
+    public string usedSpaceText => _space.Value;
+
+    public static WindowScript Template(SceneObject parent)
+    {
+        var root = UiStyle.WindowRoot(UiKeysArmy.TrainWindow, parent);
+        UiStyle.Dimmer(root);
+        var panel = UiStyle.Panel("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(1080, 600));
+        var w = root.AddComponent<TrainPanel>();
+        w._title = UiStyle.TitleBar(panel, "Train Troops");
+        UiStyle.CloseButton(panel, w.Close);
+        UiStyle.Button("TroopsTab", panel, Vector2.Zero, new Vector2(180, 48), new Vector2(120, 100), "Troops", () => w.OpenDirectPanel(TroopsTab));
+        UiStyle.Button("SpellsTab", panel, Vector2.Zero, new Vector2(180, 48), new Vector2(320, 100), "Spells", () => w.OpenDirectPanel(SpellsTab));
+        w._space = UiStyle.Label("UsedSpace", panel, Vector2.Zero, new Vector2(240, 40), new Vector2(920, 100), "", 26, Color.White, TextAlign.MiddleRight, bold: true);
+        w._queue = UiStyle.Element("Queue", panel, Vector2.Zero, new Vector2(1040, 130), new Vector2(20, 136), Vector2.Zero);
+        UiStyle.RoundedImage(w._queue, UiStyle.CardColor, 14);
+        w._kinds = UiStyle.Element("Kinds", panel, Vector2.Zero, new Vector2(1040, 300), new Vector2(20, 280), Vector2.Zero);
+        return w;
+    }
+
+    protected override void OnCreated()
+    {
+        instance ??= this;
+    }
+
+    protected override void OnStart()
+    {
+        _subscribed = SceneManager.instance;
+        if (_subscribed != null)
+        {
+            _subscribed.OnTroopTrained += Redraw;
+            _subscribed.OnSpellTrained += Redraw;
+        }
+        Redraw();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_subscribed != null)
+        {
+            _subscribed.OnTroopTrained -= Redraw;
+            _subscribed.OnSpellTrained -= Redraw;
+        }
+        if (instance == this)
+            instance = null;
+    }
+
+    public void OpenDirectPanel(int panelIndex)
+    {
+        _spells = panelIndex == SpellsTab;
+        _title.Value = _spells ? "Brew Spells" : "Train Troops";
+        if (_kinds != null)
+            Redraw();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_progress == null)
+            return;
+        var army = ArmyWindows.RequireBackend().troopsData;
+        var batch = _spells ? army.dequeTrainingSpell() : army.dequeTrainingTroop();
+        if (batch != null)
+            _progress.FillAmount = ArmyQueue.progress(army, batch, _spells);
+    }
+
+    private void Redraw()
+    {
+        var backend = ArmyWindows.RequireBackend();
+        var army = backend.troopsData;
+        foreach (var child in _kinds.Children.ToArray())
+            child.Destroy();
+        foreach (var child in _queue.Children.ToArray())
+            child.Destroy();
+        _kindButtons.Clear();
+        _progress = null;
+        _space.Value = ArmyQueue.usedSpace(army, _spells);
+
+        var kinds = _spells ? army.spells : army.troops;
+        for (int i = 0; i < kinds.Count; i++)
+        {
+            var kind = kinds[i];
+            var pos = new Vector2(70 + i % 8 * 128, 60 + i / 8 * 140);
+            var card = UiStyle.Element("Kind_" + kind.shortCode, _kinds, Vector2.Zero, new Vector2(118, 130), pos);
+            var bg = UiStyle.RoundedImage(card, UiStyle.HeaderColor, 14);
+            var thumb = EUi.Image(EUi.Stretched("Thumb", card, 10, 6, 10, 36), new Color(1, 1, 1, 0.1f));
+            thumb.RaycastTarget = false;
+            UiPictures.Thumb(thumb, kind.shortCode);
+            var label = kind.isDisabled ? "Locked" : $"{kind.item?.name} L{kind.level}";
+            EUi.Text(EUi.Element("Name", card, new Vector2(0.5f, 1), new Vector2(116, 30), new Vector2(0, -18)), label, 14, Color.White, bold: true);
+            var button = card.AddComponent<Button>();
+            button.TargetGraphic = bg;
+            var entry = kind;
+            button.OnClick.Add(() => Queue(entry));
+            bool fits = ArmyQueue.canQueue(army, kind, _spells);
+            button.Interactable = fits;
+            card.GetOrAddComponent<CanvasGroup>().Alpha = kind.isDisabled ? 0.35f : fits ? 1f : 0.5f;
+            UiStyle.Button("Info", card, new Vector2(1, 0), new Vector2(28, 28), new Vector2(-16, 16), "i", () => Info(entry), UiStyle.PrimaryButton, 14);
+            _kindButtons[kind.shortCode] = button;
+        }
+
+        var queue = _spells ? army.trainingSpellQueue : army.trainingQueue;
+        for (int i = 0; i < queue.Count; i++)
+        {
+            var batch = queue[i];
+            var cell = UiStyle.Element("Batch" + i, _queue, Vector2.Zero, new Vector2(100, 110), new Vector2(60 + i * 110, 65));
+            UiStyle.RoundedImage(cell, UiStyle.PanelColor, 12);
+            var thumb = EUi.Image(EUi.Stretched("Thumb", cell, 12, 8, 12, 30), new Color(1, 1, 1, 0.1f));
+            UiPictures.Thumb(thumb, batch.shortCode);
+            EUi.Text(EUi.Element("Count", cell, new Vector2(0, 0), new Vector2(60, 26), new Vector2(32, 16)), batch.count + "x", 18, Color.White, bold: true);
+            if (batch.state == Orvalith.Data.Items.ItemState.TRAINING)
+            {
+                var track = UiStyle.Element("Progress", cell, new Vector2(0.5f, 1), new Vector2(88, 12), new Vector2(0, -12));
+                EUi.Image(track, UiStyle.CardColor);
+                _progress = EUi.Image(EUi.Stretched("Fill", track, 1, 1, 1, 1), UiStyle.Accent);
+                _progress.Type = ImageType.Filled;
+                _progress.FillMethod = FillMethod.Horizontal;
+            }
+            else if (batch.state == Orvalith.Data.Items.ItemState.DEFAULT)
+            {
+                EUi.Text(EUi.Element("Tick", cell, new Vector2(0.5f, 1), new Vector2(40, 24), new Vector2(0, -14)), "OK", 16, Colors.SetColor(Colors.springGreen), bold: true);
+            }
+        }
+    }
+
+    private void Queue(ItemData kind)
+    {
+        var army = ArmyWindows.RequireBackend().troopsData;
+        if (!ArmyQueue.canQueue(army, kind, _spells))
+            return;
+        var cost = _spells ? kind.item.config.trainingCost : kind.getCalculatedConfig(army).trainingCost;
+        if (SceneManager.instance is { } scene && !scene.validateResource(cost))
+            return;
+        if (_spells)
+            SpellTrainingScript.instance?.addToTrainingQueue(kind, 1);
+        else
+            TrainingScript.instance?.addToTrainingQueue(kind, 1);
+        Redraw();
+    }
+
+    private void Info(ItemData kind)
+    {
+        if (_spells)
+        {
+            currentSpell = kind;
+            return;
+        }
+        currentTroop = kind;
+        if (kind.item?.isCharacter == true && kind.degree != 0)
+            ArmyWindows.ShowTroopCustomizeWindow();
+    }
+}
