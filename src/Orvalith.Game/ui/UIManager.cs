@@ -75,8 +75,14 @@ public sealed class UIManager : Component
 
     public static WindowTemplate? Template(string name) => s_templates.GetValueOrDefault(name);
 
-    /// <summary>Puts the built-in templates back (tests that added or removed some call it).</summary>
-    public static void RegisterBuiltIns()
+    /// <summary>Forgets every template but the built-in ones (tests that added or removed some call it).</summary>
+    public static void ResetTemplates()
+    {
+        s_templates.Clear();
+        RegisterBuiltIns();
+    }
+
+    private static void RegisterBuiltIns()
     {
         s_templates[GameOverlayWindow] = GameOverlayPanel.Template;
         s_templates[ShopWindow] = ShopPanel.Template;

@@ -34,7 +34,6 @@ public sealed class UiFixture : IDisposable
     {
         Epoch.DeviceClock = () => BaseFixture.Start;
         Epoch.serverTimeDiff = 0;
-        UIManager.RegisterBuiltIns();
         Host = new HeadlessHost(windowSize: new Vector2(1280, 720)) { FrameSeconds = 0.02 };
         var catalogue = BaseFixture.Catalogue();
         foreach (var (code, (json, lua)) in ExtraKinds)
@@ -99,7 +98,7 @@ public sealed class UiFixture : IDisposable
         SceneManager.ResetInstance();
         GroundManager.ResetInstance();
         UIManager.ResetInstance();
-        UIManager.RegisterBuiltIns();
+        UIManager.ResetTemplates();
         Alerts.Presenter = null;
         PurchaseManagers.Current = null;
         BaseItemsData.CurrentProvider = null;
