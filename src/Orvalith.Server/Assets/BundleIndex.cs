@@ -47,7 +47,7 @@ public sealed class BundleIndex : IAssetIndex
     /// </summary>
     public void Refresh()
     {
-        var stamps = ReadBuildStamps();
+        var built = ReadBuildIndex();
         var entries = new List<AssetBundleEntry>();
         if (Directory.Exists(_folder))
         {
@@ -60,14 +60,19 @@ public sealed class BundleIndex : IAssetIndex
                     continue;
                 }
                 var info = new FileInfo(path);
+                built.TryGetValue(name, out var listed);
                 string sha;
-                using (var stream = info.OpenRead())
+                if (listed is not null && listed.size == info.Length && listed.sha256.Length == 64)
                 {
+                    // The build hashed exactly these bytes when it wrote them.
+                    sha = listed.sha256;
+                }
+                else
+                {
+                    using var stream = info.OpenRead();
                     sha = Convert.ToHexStringLower(SHA256.HashData(stream));
                 }
-                var stamp = stamps.TryGetValue(name, out var s)
-                    ? s
-                    : new DateTimeOffset(info.LastWriteTimeUtc).ToUnixTimeMilliseconds();
+                var stamp = listed?.lastModified ?? new DateTimeOffset(info.LastWriteTimeUtc).ToUnixTimeMilliseconds();
                 entries.Add(new AssetBundleEntry(name, "", stamp, info.Length, sha, info.FullName));
             }
         }
@@ -77,9 +82,9 @@ public sealed class BundleIndex : IAssetIndex
         _log.LogInformation("Serving {Count} asset bundles from {Folder}", entries.Count, _folder);
     }
 
-    private Dictionary<string, long> ReadBuildStamps()
+    private Dictionary<string, AssetIndexEntry> ReadBuildIndex()
     {
-        var stamps = new Dictionary<string, long>(StringComparer.Ordinal);
+        var stamps = new Dictionary<string, AssetIndexEntry>(StringComparer.Ordinal);
         var path = Path.Combine(_folder, AssetIndex.FileName);
         if (!File.Exists(path))
         {
@@ -89,12 +94,12 @@ public sealed class BundleIndex : IAssetIndex
         {
             foreach (var entry in AssetJson.ReadIndex(File.ReadAllBytes(path)).bundles)
             {
-                stamps[entry.name] = entry.lastModified;
+                stamps[entry.name] = entry;
             }
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or IOException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or InvalidDataException)
         {
-            _log.LogWarning(e, "The bundle index {File} is unreadable; using file times as stamps", path);
+            _log.LogWarning(e, "The bundle index {File} is unreadable; hashing the bundles and using file times as stamps", path);
         }
         return stamps;
     }

@@ -133,15 +133,29 @@ public static class ServerSetup
             log.LogWarning("No content folder found: serving the bundles already in {Folder}", folder);
             return;
         }
+        // Servers starting together in one process (tests) wait for one painter instead of all painting.
+        lock (PaintLocks.GetOrAdd(content.ContentDirectory, _ => new object()))
+        {
+            BuildBundlesLocked(content, folder, log);
+        }
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, object> PaintLocks = new(StringComparer.Ordinal);
+
+    private static void BuildBundlesLocked(GameContent content, string folder, ILogger log)
+    {
         try
         {
-            if (PaintedFolders.TryGetValue(content.ContentDirectory, out var painted) && painted != folder
-                && !File.Exists(Path.Combine(folder, Data.Assets.AssetIndex.FileName)))
+            if (PaintedFolders.TryGetValue(content.ContentDirectory!, out var painted) && painted != folder
+                && !File.Exists(Path.Combine(folder, Data.Assets.AssetIndex.FileName))
+                && CopyBundles(painted, folder))
             {
-                CopyBundles(painted, folder);
+                // Another server of this process painted this content already: same painter, same bytes.
+                log.LogInformation("Asset bundles taken over from {Folder}", painted);
+                return;
             }
             var result = BundleBuild.Run(content.Catalogue, folder, new BundleBuildOptions { ContactSheets = false });
-            PaintedFolders[content.ContentDirectory] = folder;
+            KeepForThisProcess(content.ContentDirectory!, folder);
             log.LogInformation("Asset bundles ready in {Elapsed} ms: {Painted} painted, {Reused} reused",
                 (long)result.Elapsed.TotalMilliseconds, result.Painted, result.Reused);
             if (result.Painted > 0)
@@ -157,19 +171,55 @@ public static class ServerSetup
         }
     }
 
-    private static void CopyBundles(string from, string to)
+    /// <summary>
+    /// Keeps links to freshly built bundles in a folder of this process's own, so later servers of the
+    /// process take them over even after the first server's data folder is gone.
+    /// </summary>
+    private static void KeepForThisProcess(string contentDir, string folder)
+    {
+        var keep = Path.Combine(Path.GetTempPath(), $"orvalith-bundles-{Environment.ProcessId}-{Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(contentDir)))[..12]}");
+        if (CopyBundles(folder, keep))
+        {
+            if (PaintedFolders.IsEmpty)
+            {
+                AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+                {
+                    foreach (var dir in PaintedFolders.Values)
+                    {
+                        try
+                        {
+                            Directory.Delete(dir, recursive: true);
+                        }
+                        catch (IOException)
+                        {
+                        }
+                    }
+                };
+            }
+            PaintedFolders[contentDir] = keep;
+        }
+    }
+
+    /// <summary>Links (or copies) every file of a bundle folder into another; false when that failed.</summary>
+    private static bool CopyBundles(string from, string to)
     {
         try
         {
             Directory.CreateDirectory(to);
             foreach (var file in Directory.EnumerateFiles(from))
             {
-                File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
+                var target = Path.Combine(to, Path.GetFileName(file));
+                if (!NativeMemory.TryHardLink(file, target))
+                {
+                    File.Copy(file, target, overwrite: true);
+                }
             }
+            return File.Exists(Path.Combine(to, Data.Assets.AssetIndex.FileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The other folder went away meanwhile; the build below paints what is missing.
+            // The other folder went away meanwhile; the build paints what is missing.
+            return false;
         }
     }
 
