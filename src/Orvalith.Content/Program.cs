@@ -11,7 +11,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "report") return ReportCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == "build") return BuildCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == "preview") return PreviewCommand.Run(args[1..]);
-        Console.Error.WriteLine("usage: Orvalith.Content build OUT [--content DIR] [--full] [--no-contact] | preview BUNDLES OUT.png [--scale 2] | report");
+        if (args.Length > 0 && args[0] == "tutorial") return Video.TutorialCommand.Run(args[1..]);
+        Console.Error.WriteLine("usage: Orvalith.Content build OUT [--content DIR] [--full] [--no-contact] | preview BUNDLES OUT.png [--scale 2] | tutorial OUT [--at SECONDS,...] | report");
         return 2;
     }
 }

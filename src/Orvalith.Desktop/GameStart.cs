@@ -40,7 +40,9 @@ internal sealed class GameStart : IDisposable
         int port = FreePort();
         var serverDir = Path.Combine(dataFolder, "server");
         SeedBundles(Path.Combine(serverDir, "bundles"));
-        return (new Uri($"http://127.0.0.1:{port}/"), Task.Run(() => EmbeddedServer.StartAsync(serverDir, port)));
+        // Developer mode turns on the server's debug switch: refills and the player reset are offered.
+        string[] settings = options.Dev ? ["--Rules:Debug", "true"] : [];
+        return (new Uri($"http://127.0.0.1:{port}/"), Task.Run(() => EmbeddedServer.StartAsync(serverDir, port, settings)));
     }
 
     public static GameStart Begin(GameEngine engine, DesktopOptions options, (Uri Url, Task<EmbeddedServer>? Embedded) server)

@@ -172,6 +172,7 @@ public static class BundleBuild
         Add(new Job("effects", "effects", OtherBundles.Effects));
         Add(new Job("ui", "ui", OtherBundles.Interface));
         Add(new Job("sounds", string.Join(",", SoundBank.BundleClips), OtherBundles.Sounds, 3));
+        Add(new Job(Video.TutorialClip.BundleName, Video.TutorialClip.CacheText(source.Kinds), () => Video.TutorialClip.Bundle(Lookup), 8));
         return jobs;
     }
 

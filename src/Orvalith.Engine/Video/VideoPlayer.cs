@@ -23,6 +23,9 @@ public sealed class VideoPlayer : Component
     private int _dueIndex = -1;
     private bool _ended;
     private int _generation;
+    // After a start or a seek the clock holds until the first frame of the new position is up, so a slow
+    // first decode never turns into skipped frames.
+    private bool _buffering;
 
     public VideoClip? Clip
     {
@@ -94,7 +97,8 @@ public sealed class VideoPlayer : Component
         var clip = _clip;
         if (clip == null || !isPlaying)
             return;
-        _time += Time.UnscaledDeltaTime;
+        if (!_buffering)
+            _time += Time.UnscaledDeltaTime;
         int due = (int)(_time * clip.FrameRate);
         if (due >= clip.FrameCount)
         {
@@ -102,7 +106,8 @@ public sealed class VideoPlayer : Component
             End();
             return;
         }
-        ShowDue(due);
+        if (ShowDue(due))
+            _buffering = false;
     }
 
     protected override void OnDestroyed()
@@ -112,7 +117,7 @@ public sealed class VideoPlayer : Component
         _space.Dispose();
     }
 
-    private void ShowDue(int due)
+    private bool ShowDue(int due)
     {
         DecodedFrame? pick = null;
         while (_ready.TryPeek(out var next) && (next.Index <= due || next.Generation != _generation))
@@ -137,11 +142,12 @@ public sealed class VideoPlayer : Component
             Upload(pick);
             _pool.Add(pick.Pixels);
         }
-        else if (due > _shownIndex && due != _dueIndex)
+        else if (!_buffering && due > _shownIndex && due != _dueIndex)
         {
             LateFrames++;
         }
         _dueIndex = due;
+        return pick != null;
     }
 
     private void Upload(DecodedFrame frame)
@@ -178,6 +184,7 @@ public sealed class VideoPlayer : Component
         var token = cts.Token;
         int key = clip.KeyFrameBefore(from);
         int generation = ++_generation;
+        _buffering = true;
         Task.Run(() => Decode(clip, key, from, generation, token), token);
     }
 

@@ -20,6 +20,7 @@ public sealed class TutorialVideoManager : WindowScript
     public const string BundleName = "tutorial";
     public const string ClipAsset = "video";
     public const string StillAsset = "still";
+    public const string CaptionsAsset = "captions";
 
     /// <summary>The manifest type of a clip in our video format.</summary>
     public const string VideoAssetType = "video";
@@ -40,6 +41,14 @@ public sealed class TutorialVideoManager : WindowScript
 
     public bool isEnded { get; private set; }
 
+    /// <summary>The caption lines of the clip with their times; empty when the clip has none.</summary>
+    public IReadOnlyList<TutorialCaption> captions { get; private set; } = [];
+
+    /// <summary>The caption shown under the video now.</summary>
+    public string captionText => _caption.Value;
+
+    private Text _caption = null!;
+
     public override bool ClosesOnEscape => false;
 
     public static WindowScript Template(SceneObject parent)
@@ -53,6 +62,9 @@ public sealed class TutorialVideoManager : WindowScript
         w.splashImage = EUi.Image(EUi.Stretched("Splash", screen), UiStyle.PanelColor);
         var splashTitle = EUi.Stretched("SplashTitle", w.splashImage.Object, 0, 180, 0, 300);
         EUi.Text(splashTitle, "How to play", 48, Color.White, bold: true);
+        var captionBar = EUi.Element("CaptionBar", root, new Vector2(0.5f, 1), new Vector2(1024, 56), new Vector2(0, -136));
+        EUi.Image(captionBar, new Color(0, 0, 0, 0.55f)).RaycastTarget = false;
+        w._caption = EUi.Text(EUi.Stretched("Caption", captionBar, 16, 0, 16, 0), "", 26, Color.White);
         w.videoPlayer = root.AddComponent<VideoPlayer>();
         w.videoPlayer.frameReady.Add(w.ShowFrame);
         w.videoPlayer.loopPointReached.Add(w.EndTutorial);
@@ -67,25 +79,44 @@ public sealed class TutorialVideoManager : WindowScript
 
     protected override void OnStart()
     {
-        var source = ClipSource ?? BundleClip;
-        Engine.Assets.RunAsync(source, bytes => (object)VideoClip.Read(bytes), "tutorial video").Completed += request =>
+        var source = ClipSource;
+        Engine.Assets.RunAsync(() => source != null ? (source(), null) : ReadBundle(), read => new LoadedClip(VideoClip.Read(read.Item1), TutorialCaption.Parse(read.Item2)),
+            "tutorial video").Completed += request =>
         {
             if (IsDestroyed)
                 return;
-            if (request.Asset is VideoClip clip)
+            if (request.Asset is { } loaded)
             {
-                currentVideo = clip;
-                videoPlayer.Clip = clip;
+                currentVideo = loaded.Clip;
+                captions = loaded.Captions;
+                videoPlayer.Clip = loaded.Clip;
             }
         };
     }
 
-    private static byte[] BundleClip()
+    private sealed record LoadedClip(VideoClip Clip, IReadOnlyList<TutorialCaption> Captions);
+
+    // Runs on a worker thread: the clip and its captions from the tutorial's bundle.
+    private static (byte[], byte[]?) ReadBundle()
     {
         var manager = AssetBundleManager.instance ?? throw new InvalidOperationException("No asset bundles are loaded.");
         using var bundle = AssetBundle.Open(manager.BundlePath(BundleName));
-        var asset = bundle.RequireAsset(ClipAsset, VideoAssetType);
-        return bundle.Read(asset.path);
+        var clip = bundle.Read(bundle.RequireAsset(ClipAsset, VideoAssetType).path);
+        var lines = bundle.Manifest.Find(CaptionsAsset) is { } c ? bundle.Read(c.path) : null;
+        return (clip, lines);
+    }
+
+    protected override void OnFrame()
+    {
+        if (currentVideo == null || !videoPlayer.isPlaying)
+            return;
+        double t = videoPlayer.time;
+        string text = "";
+        foreach (var line in captions)
+            if (line.start <= t && t < line.end)
+                text = line.text;
+        if (_caption.Value != text)
+            _caption.Value = text;
     }
 
     private void ShowFrame(Sprite frame)

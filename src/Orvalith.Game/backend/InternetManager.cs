@@ -81,6 +81,7 @@ public sealed class InternetManager : Component
     private void ShowLost()
     {
         _alertShowing = true;
+        Engine.Log.Warn("Connection to the game server lost.");
         if (Alerts.Presenter is not { } presenter)
         {
             Engine.Log.Warn($"{Title}: {Message}");

@@ -222,7 +222,7 @@ public sealed class PathFinder
             else
             {
                 if (cell.Mark >> 2 != _generation)
-                    cell.H = Heuristic(node);
+                    cell.H = Heuristic(x, z);
                 cell.Mark = open;
             }
             cell.Parent = current;
@@ -245,10 +245,11 @@ public sealed class PathFinder
         _frameNext[frame] = 0;
     }
 
+    // Two neighbouring cells: a straight step differs by one row or one column of the flat index.
     private float StepLength(int a, int b)
     {
-        int ax = a / height, bx = b / height;
-        return ax != bx && a - ax * height != b - bx * height ? Diagonal : 1f;
+        int d = a - b;
+        return d == 1 || d == -1 || d == height || d == -height ? 1f : Diagonal;
     }
 
     private void Touch(int i)
@@ -262,9 +263,11 @@ public sealed class PathFinder
         cell.H = Heuristic(i);
     }
 
-    private float Heuristic(int i)
+    private float Heuristic(int i) => Heuristic(i / height, i % height);
+
+    private float Heuristic(int x, int z)
     {
-        float dx = i / height - _endLocation.X, dz = i % height - _endLocation.Y;
+        float dx = x - _endLocation.X, dz = z - _endLocation.Y;
         return MathF.Sqrt(dx * dx + dz * dz);
     }
 

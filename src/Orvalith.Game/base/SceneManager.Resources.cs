@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvalith.Engine;
 
 namespace Orvalith.Game.Base;
@@ -38,6 +39,33 @@ public sealed partial class SceneManager
             if (_pictureWaits.Remove(key, out var list))
                 foreach (var callback in list)
                     callback(picture);
+        });
+    }
+
+    private AtlasPicture? _effects;
+    private bool _effectsRequested;
+
+    /// <summary>The burst over a producer when its gold or gas is collected.</summary>
+    private void PlayCollectBurst(BaseItemScript item, string productType)
+    {
+        var pictures = _services.Pictures;
+        if (pictures == null || ParticlesContainer == null)
+            return;
+        var tint = productType == "gas" ? BaseItemCollectNotificationUIScript.GasColor : BaseItemCollectNotificationUIScript.GoldColor;
+        var at = item.Object.Parent is { } parent ? parent.TransformPoint(item.GetCenterPosition()) : item.GetCenterPosition();
+        if (_effects != null)
+        {
+            EffectFlipbook.Play(ParticlesContainer, _effects, "spark", at + new Vector3(0, 1, 0), tint, 1.6f);
+            return;
+        }
+        if (_effectsRequested)
+            return;
+        _effectsRequested = true;
+        pictures.loadAtlasAsync("effects", "effects", atlas =>
+        {
+            _effects = atlas;
+            if (atlas != null && !item.IsDestroyed && !IsDestroyed)
+                EffectFlipbook.Play(ParticlesContainer, atlas, "spark", at + new Vector3(0, 1, 0), tint, 1.6f);
         });
     }
 

@@ -612,10 +612,16 @@ public sealed partial class SceneManager : Component, IGridItemSource
         return effect;
     }
 
-    /// <summary>The gold or gas burst of a collection; the effect painter decides the look.</summary>
+    /// <summary>Replaces the gold or gas burst of a collection (the effects atlas's spark by default).</summary>
     public Action<BaseItemScript, string>? CollectParticle { get; set; }
 
-    internal void ShowCollectParticle(BaseItemScript item, string productType) => CollectParticle?.Invoke(item, productType);
+    internal void ShowCollectParticle(BaseItemScript item, string productType)
+    {
+        if (CollectParticle != null)
+            CollectParticle(item, productType);
+        else
+            PlayCollectBurst(item, productType);
+    }
 
     // ---- input in the own base ----
 

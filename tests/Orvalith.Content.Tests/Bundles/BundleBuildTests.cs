@@ -37,13 +37,14 @@ public class BundleBuildTests
         Assert.Equal(0, again.Painted);
         Assert.Equal(AssetJson.Write(first.Index), AssetJson.Write(again.Index));
 
-        // One more turret level: the turret and the category cards (which show kinds) are repainted.
+        // One more turret level: the turret, the category cards (which show kinds) and the tutorial (which shows
+        // the turret) are repainted.
         var changed = BundleBuild.Run(Fixtures.Small(turretLevels: 5), dir.Path, Fixtures.Quiet);
         var before = first.Index.bundles.ToDictionary(x => x.name);
         foreach (var e in changed.Index.bundles)
         {
             var old = before[e.name];
-            if (e.name is "laserturret" or "itemcategory")
+            if (e.name is "laserturret" or "itemcategory" or "tutorial")
             {
                 Assert.NotEqual(old.sha256, e.sha256);
                 Assert.True(e.lastModified > old.lastModified, $"{e.name} stamp must move forwards");
@@ -54,7 +55,7 @@ public class BundleBuildTests
                 Assert.Equal(old.lastModified, e.lastModified);
             }
         }
-        Assert.Equal(2, changed.Painted);
+        Assert.Equal(3, changed.Painted);
     }
 
     [Fact]

@@ -117,6 +117,36 @@ public sealed class RuleEventsTests
         Assert.Equal((stored.Profile, stored.Base, stored.Army), (after.Profile, after.Base, after.Army));
     }
 
+    [Fact]
+    public async Task A_camp_built_on_the_shipped_content_houses_trained_marines()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var client = await server.ConnectAsync();
+        await client.SignInNewDeviceAsync();
+
+        var noCamp = await client.LogEventAsync("addToTrainingQueue", new JsonObject { ["shortCode"] = "marine", ["count"] = 1 });
+        Assert.Equal(RuleCodes.NoHousing, noCamp.ErrorCode);
+
+        var camp = Data(await client.LogEventAsync("addPlayerBaseItem", new JsonObject
+        {
+            ["instanceId"] = 30000, ["shortCode"] = "transportationHub", ["posX"] = 2, ["posZ"] = 2, ["count"] = 0,
+        }));
+        server.Clock.Advance((double)camp["itemData"]!["item"]!["config"]!["buildTime"]!);
+        var built = Data(await client.LogEventAsync("buildDidFinish", new JsonObject { ["instanceId"] = 30000, ["forced"] = 0 }));
+        Assert.True((int)built["capacity"]!["troop"]! > 0);
+
+        Data(await client.LogEventAsync("addToTrainingQueue", new JsonObject { ["shortCode"] = "marine", ["count"] = 2 }));
+        var army = Data(await client.LogEventAsync("getPlayerTroops"));
+        var unit = army["trainingQueue"]![0]!;
+        Assert.Equal("training", (string)unit["state"]!);
+        server.Clock.Advance((double)unit["item"]!["config"]!["trainingTime"]!);
+        Data(await client.LogEventAsync("trainingDidFinish"));
+
+        army = Data(await client.LogEventAsync("getPlayerTroops"));
+        Assert.Equal(1, (int)army["trainedTroops"]![0]!["count"]!);
+        Assert.Equal(1, (int)army["trainingQueue"]![0]!["count"]!);
+    }
+
     [Theory]
     [InlineData("upgradeItem", """{}""")]
     [InlineData("upgradeItem", """{"instanceId":"10001"}""")]
