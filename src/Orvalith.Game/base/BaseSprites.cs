@@ -27,6 +27,16 @@ public static class BaseSprites
         return d <= 1f && d >= 0.86f ? (byte)255 : d < 0.86f ? (byte)70 : (byte)0;
     });
 
+    /// <summary>A chevron pointing up its picture (towards +z when laid on the ground).</summary>
+    public static Sprite Arrow(GameEngine engine) => Get(engine, "base/arrow", Size, Size, (x, y) =>
+    {
+        // Rows run from the tip (top) down; the chevron is a triangle with a notch cut out of its base.
+        float u = (x + 0.5f) / Size - 0.5f, v = (y + 0.5f) / Size;
+        bool inTriangle = v >= 0.1f && v <= 0.9f && MathF.Abs(u) <= (v - 0.1f) * 0.55f;
+        bool inNotch = v > 0.62f && MathF.Abs(u) <= (v - 0.62f) * 0.9f;
+        return inTriangle && !inNotch ? (byte)255 : (byte)0;
+    });
+
     public static Sprite Circle(GameEngine engine) => Get(engine, "base/circle", Size, Size, (x, y) =>
     {
         float dx = x + 0.5f - Size / 2f, dy = y + 0.5f - Size / 2f;

@@ -143,7 +143,26 @@ public sealed class BaseItemSelectionUIScript
 
     private readonly SceneObject _gridObj;
     private readonly SceneObject? _labels;
+    private readonly SceneObject _arrows;
     private readonly BaseItemScript _item;
+
+    // An arrow lying on the ground, pointing along a facing angle (0 = +z, 90 = +x).
+    private static SpriteRenderer Arrow(BaseItemScript item, SceneObject parent, Vector3 at, float angle)
+    {
+        var obj = new SceneObject("Arrow", parent)
+        {
+            LocalPosition = at,
+            LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f)
+                * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
+        };
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Sprite = BaseSprites.Arrow(item.Engine);
+        sprite.Billboard = false;
+        sprite.Size = new Vector2(0.55f, 0.55f);
+        sprite.SortingLayer = BaseSortingLayers.Grid;
+        sprite.Color = new Color(0.55f, 0.95f, 1f, 0.85f);
+        return sprite;
+    }
 
     private BaseItemSelectionUIScript(BaseItemScript item)
     {
@@ -158,6 +177,14 @@ public sealed class BaseItemSelectionUIScript
         Grid.SortingLayer = BaseSortingLayers.Grid;
         Grid.Color = GridColor;
         _gridObj.SetActive(false);
+
+        // Four arrows on the ground beside the footprint: the building can be moved.
+        _arrows = new SceneObject("Arrows", item.UIRoot);
+        var centre = new Vector3(size.X / 2f, 0, size.Z / 2f);
+        ArrowRight = Arrow(item, _arrows, centre + new Vector3(size.X / 2f + 0.45f, 0, 0), 90);
+        ArrowLeft = Arrow(item, _arrows, centre - new Vector3(size.X / 2f + 0.45f, 0, 0), 270);
+        ArrowTop = Arrow(item, _arrows, centre + new Vector3(0, 0, size.Z / 2f + 0.45f), 0);
+        ArrowBottom = Arrow(item, _arrows, centre - new Vector3(0, 0, size.Z / 2f + 0.45f), 180);
 
         var data = item.itemData;
         _labels = UIScript.MakeScreenElement("ItemInfoContainer", item, new Vector3(size.X / 2f, Math.Max(1f, size.X - 1f), size.Z / 2f),
@@ -176,6 +203,10 @@ public sealed class BaseItemSelectionUIScript
     }
 
     public SpriteRenderer Grid { get; }
+    public SpriteRenderer ArrowRight { get; }
+    public SpriteRenderer ArrowLeft { get; }
+    public SpriteRenderer ArrowTop { get; }
+    public SpriteRenderer ArrowBottom { get; }
     public Text? NameLabel { get; }
     public Text? NameLabelShadow { get; }
     public Text? LevelLabel { get; }
@@ -201,6 +232,7 @@ public sealed class BaseItemSelectionUIScript
     public void Remove()
     {
         _gridObj.Destroy();
+        _arrows.Destroy();
         _labels?.Destroy();
         if ((SceneManager.instance?.gameMode ?? Common.GameMode.NORMAL) == Common.GameMode.NORMAL && !_item.IsDestroyed)
             _item.Renderer.ShowRangeUI(false);
@@ -239,10 +271,15 @@ public sealed class BaseItemProgressUIScript : Component
         {
             var back = new SceneObject("ProgressBack", script._screen);
             back.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(96, 10), Vector2.Zero, new Vector2(0, 1));
-            back.AddComponent<Image>().Color = new Color(0.05f, 0.1f, 0.18f, 0.85f);
+            // Overlays over items never take the pointer from the world.
+            var backImage = back.AddComponent<Image>();
+            backImage.Color = new Color(0.05f, 0.1f, 0.18f, 0.85f);
+            backImage.RaycastTarget = false;
             var fill = new SceneObject("ProgressFiller", back);
             script._filler = fill.AddComponent<RectTransform>().Place(new Vector2(0, 0.5f), new Vector2(92, 6), new Vector2(2, 0), new Vector2(0, 0.5f));
-            fill.AddComponent<Image>().Color = new Color(0.35f, 0.85f, 1f);
+            var fillImage = fill.AddComponent<Image>();
+            fillImage.Color = new Color(0.35f, 0.85f, 1f);
+            fillImage.RaycastTarget = false;
             script._fillerFullLength = 92;
             script.TimerLabelShadow = UIScript.AddText(script._screen, "TimerLabelShadow", "", 14, new Color(0, 0, 0, 0.7f), new Vector2(1, -5), new Vector2(96, 20));
             script.TimerLabel = UIScript.AddText(script._screen, "TimerLabel", "", 14, Color.White, new Vector2(0, -6), new Vector2(96, 20));
@@ -315,11 +352,14 @@ public sealed class BaseItemEnergyBarUIScript : Component
             new Vector2(50, 8), Vector2.Zero);
         if (bar._screen != null)
         {
-            bar._screen.AddComponent<Image>().Color = new Color(0.05f, 0.1f, 0.18f, 0.85f);
+            var backImage = bar._screen.AddComponent<Image>();
+            backImage.Color = new Color(0.05f, 0.1f, 0.18f, 0.85f);
+            backImage.RaycastTarget = false;
             var fill = new SceneObject("ProgressFiller", bar._screen);
             bar._filler = fill.AddComponent<RectTransform>().Place(new Vector2(0, 0.5f), new Vector2(46, 4), new Vector2(2, 0), new Vector2(0, 0.5f));
             bar._fillerImage = fill.AddComponent<Image>();
             bar._fillerImage.Color = Green;
+            bar._fillerImage.RaycastTarget = false;
         }
         return bar;
     }

@@ -218,8 +218,12 @@ public sealed class InfoWindowScript : WindowScript
     {
         titleText.Value = item.name;
         rows.DestroyChildren();
+        var props = Properties(item);
+        // The panel fits its rows.
+        var panel = rows.Parent!.GetComponent<RectTransform>()!;
+        panel.SizeDelta = new System.Numerics.Vector2(panel.SizeDelta.X, 100 + props.Count * 46);
         int i = 0;
-        foreach (var (property, value) in Properties(item))
+        foreach (var (property, value) in props)
         {
             var row = UiStyle.Element("InfoItem" + i++, rows, Vector2.Zero, new Vector2(432, 40));
             UiStyle.RoundedImage(row, UiStyle.CardColor, 10).RaycastTarget = false;

@@ -48,22 +48,38 @@ public sealed class ShopPanel : WindowScript
         else Close();
     }
 
-    // Arrow and page keys turn the list a page at a time, as the wheel does a step at a time.
+    /// <summary>Canvas units per second the list glides at after an arrow or page key (about one page).</summary>
+    public const float KeyGlideSpeed = 2400;
+
+    // Arrow and page keys send the list gliding about a page, as a flick would; Home and End jump to the ends.
     protected override void OnFrame()
     {
         if (AlertPopup.AnyShowing(Engine)) return;
+        if (Input.GetKeyDown(Key.Home)) { scrollView.NormalizedPosition = Vector2.Zero; return; }
+        if (Input.GetKeyDown(Key.End)) { scrollView.NormalizedPosition = Vector2.One; return; }
         int dir = 0;
         if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.PageDown)) dir = 1;
         else if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.PageUp)) dir = -1;
-        else if (Input.GetKeyDown(Key.Home)) { scrollView.NormalizedPosition = Vector2.Zero; return; }
-        else if (Input.GetKeyDown(Key.End)) { scrollView.NormalizedPosition = Vector2.One; return; }
-        if (dir == 0) return;
-        var view = scrollView.Object.GetComponent<RectTransform>()!.Size.X;
-        var content = scrollView.Content!.Size.X;
-        if (content <= view) return;
-        float page = (view - 60) / (content - view);
-        var at = scrollView.NormalizedPosition;
-        scrollView.NormalizedPosition = new Vector2(Math.Clamp(at.X + dir * page, 0, 1), at.Y);
+        if (dir != 0) scrollView.Velocity = new Vector2(-dir * KeyGlideSpeed, 0);
+    }
+
+    // Cards scrolled well out of the view are not drawn at all: a long list then costs what a short one does.
+    protected override void OnAfterFrame()
+    {
+        var content = scrollView.Content;
+        if (content is null) return;
+        float view = scrollView.Object.GetComponent<RectTransform>()!.Size.X;
+        float offset = content.AnchoredPosition.X;
+        const float margin = 320;
+        foreach (var card in itemObjects)
+        {
+            if (card.IsDestroyed || card.GetComponent<RectTransform>() is not { } rt) continue;
+            float x = rt.AnchoredPosition.X + offset;
+            bool visible = x + rt.SizeDelta.X > -margin && x < view + margin;
+            var group = card.GetOrAddComponent<CanvasGroup>();
+            group.Alpha = visible ? 1 : 0;
+            group.BlocksRaycasts = visible;
+        }
     }
 
     public void ShowCategories()

@@ -140,7 +140,7 @@ public class ItemPictureTests
         try
         {
             var manager = SceneManager.instance!;
-            int Order(int id) => host.LastDraws.ToList().FindIndex(d => d.Source != null && d.Source.IsDescendantOf(manager.GetItemInstance(id)!.Object));
+            int Order(int id) => host.LastDraws.ToList().FindIndex(d => d.Source != null && d.Source.IsDescendantOf(manager.GetItemInstance(id)!.Renderer.unitObj!));
             host.Step();
             // The wall further up the grid (14, 14) is behind the miner; the one at (8, 8) is in front.
             Assert.True(Order(12000) < Order(30001) && Order(30001) < Order(12001),
