@@ -8,6 +8,22 @@ public static class SortingLayers
 {
     private static readonly object s_gate = new();
     private static readonly List<string> s_order = ["Default"];
+    private static int s_version;
+
+    /// <summary>Bumped whenever the order changes, so cached layer positions know to look again.</summary>
+    internal static int Version => Volatile.Read(ref s_version);
+
+    /// <summary>The layer's position, looked up again only when the order changed since <paramref name="version"/>.</summary>
+    internal static int CachedOrderOf(string name, ref int version, ref int order)
+    {
+        int current = Version;
+        if (version != current)
+        {
+            order = OrderOf(name);
+            version = current;
+        }
+        return order;
+    }
 
     /// <summary>Sets the back-to-front order; names not listed keep their place after the listed ones.</summary>
     public static void Define(params string[] backToFront)
@@ -18,6 +34,7 @@ public static class SortingLayers
             s_order.Clear();
             s_order.AddRange(backToFront.Distinct());
             s_order.AddRange(rest);
+            Interlocked.Increment(ref s_version);
         }
     }
 

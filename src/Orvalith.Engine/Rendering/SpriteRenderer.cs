@@ -7,8 +7,11 @@ public abstract class WorldDrawable : Component
 {
     private string _sortingLayer = "Default";
 
-    /// <summary>Order of the sorting layer, cached from the name.</summary>
-    internal int SortingLayerOrder { get; private set; }
+    private int _layerVersion = -1;
+    private int _layerOrder;
+
+    /// <summary>Order of the sorting layer, cached from the name until the layer order is redefined.</summary>
+    internal int SortingLayerOrder => SortingLayers.CachedOrderOf(_sortingLayer, ref _layerVersion, ref _layerOrder);
 
     public string SortingLayer
     {
@@ -16,7 +19,7 @@ public abstract class WorldDrawable : Component
         set
         {
             _sortingLayer = value ?? "Default";
-            SortingLayerOrder = SortingLayers.OrderOf(_sortingLayer);
+            _layerVersion = -1;
         }
     }
 
@@ -103,13 +106,16 @@ public sealed class SortingGroup : Component
     private string _sortingLayer = "Default";
     private static int s_nextId;
 
+    private int _layerVersion = -1;
+    private int _layerOrder;
+
     internal int Id { get; } = Interlocked.Increment(ref s_nextId);
-    internal int SortingLayerOrder { get; private set; }
+    internal int SortingLayerOrder => SortingLayers.CachedOrderOf(_sortingLayer, ref _layerVersion, ref _layerOrder);
 
     public string SortingLayer
     {
         get => _sortingLayer;
-        set { _sortingLayer = value ?? "Default"; SortingLayerOrder = SortingLayers.OrderOf(_sortingLayer); }
+        set { _sortingLayer = value ?? "Default"; _layerVersion = -1; }
     }
 
     public int SortingOrder { get; set; }
