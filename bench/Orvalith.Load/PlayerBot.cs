@@ -292,16 +292,19 @@ public sealed class PlayerBot
         return answer.ScriptData;
     }
 
+    /// <summary>Keeps the bot's idea of its resources: only what its choices need, read straight from the answer.</summary>
     private void ApplyResponse(JsonObject data)
     {
-        try
-        {
-            _profile.update(GameJson.Read<ResponseData>(data.ToJsonString()));
-        }
-        catch (GameJsonException)
-        {
-            // Only the load mix's bookkeeping; the server's answer stays what was measured.
-        }
+        static int Amount(JsonNode? resource, string key) =>
+            resource?[key] is JsonValue v && v.TryGetValue<int>(out var n) ? n : 0;
+        var credit = data["credit"];
+        var debit = data["debit"];
+        var capacity = data["capacity"];
+        _profile.goldCapacity += Amount(capacity, "gold");
+        _profile.gasCapacity += Amount(capacity, "gas");
+        _profile.gold = Math.Clamp(_profile.gold + Amount(credit, "gold") - Amount(debit, "gold"), 0, Math.Max(0, _profile.goldCapacity));
+        _profile.gas = Math.Clamp(_profile.gas + Amount(credit, "gas") - Amount(debit, "gas"), 0, Math.Max(0, _profile.gasCapacity));
+        _profile.gem = Math.Max(0, _profile.gem + Amount(credit, "gem") - Amount(debit, "gem"));
     }
 
     private int NewInstanceId()

@@ -85,6 +85,8 @@ public sealed class VideoPlayer : Component
 
     public void Stop()
     {
+        if (FramesShown > 0 && !_ended)
+            LogStatistics("stopped");
         isPlaying = false;
         StopDecoding();
         _time = 0;
@@ -170,10 +172,13 @@ public sealed class VideoPlayer : Component
         _ended = true;
         isPlaying = false;
         StopDecoding();
-        Engine.Log.Info($"Video: {FramesShown} frames shown, {FramesDropped} dropped, {LateFrames} late.");
+        LogStatistics("ended");
         foreach (var action in loopPointReached.ToArray())
             action();
     }
+
+    private void LogStatistics(string how) =>
+        Engine.Log.Info($"Video {how} at {_time:0.00} s: {FramesShown} frames shown, {FramesDropped} dropped, {LateFrames} late.");
 
     private void StartDecoding(int from)
     {

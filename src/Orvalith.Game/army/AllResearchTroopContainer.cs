@@ -30,7 +30,7 @@ public sealed class AllResearchTroopContainer : Component
 
     public static AllResearchTroopContainer Create(SceneObject parent, int index)
     {
-        var o = UiStyle.Element("Research" + index, parent, Vector2.Zero, new Vector2(118, 150), new Vector2(70 + index % 8 * 128, 80 + index / 8 * 165));
+        var o = UiStyle.Element("Research" + index, parent, Vector2.Zero, new Vector2(118, 150), new Vector2(8 + index % 8 * 128, index / 8 * 165));
         var bg = UiStyle.RoundedImage(o, UiStyle.HeaderColor, 14);
         var c = o.AddComponent<AllResearchTroopContainer>();
         c._thumb = EUi.Image(EUi.Stretched("Thumb", o, 12, 6, 12, 60), new Color(1, 1, 1, 0.1f));

@@ -26,7 +26,7 @@ public abstract class CustomizeCard : Component
 
     protected static T Create<T>(string name, SceneObject parent, int index) where T : CustomizeCard, new()
     {
-        var o = UiStyle.Element(name, parent, new Vector2(0, 0), new Vector2(130, 150), new Vector2(75 + index * 145, 80));
+        var o = UiStyle.Element(name, parent, new Vector2(0, 0), new Vector2(130, 150), new Vector2(index * 145, 36));
         var card = o.AddComponent<T>();
         var shadowObj = EUi.Stretched("Shadow", o, -4, -2, -4, -8);
         card.shadow = EUi.Image(shadowObj, new Color(0, 0, 0, 0.4f), UiStyle.Shadow(o.Engine, 10), ImageType.Sliced);

@@ -18,7 +18,7 @@ public sealed class HeroSelectionContainer : Component
 
     public static HeroSelectionContainer Create(SceneObject parent, int index)
     {
-        var o = UiStyle.Element("HeroCard" + index, parent, new Vector2(0, 0), new Vector2(150, 170), new Vector2(90 + index * 170, 100));
+        var o = UiStyle.Element("HeroCard" + index, parent, new Vector2(0, 0), new Vector2(150, 170), new Vector2(index * 170, 0), Vector2.Zero);
         var card = o.AddComponent<HeroSelectionContainer>();
         card.bgFrame = UiStyle.RoundedImage(o, Color.White, 16);
         var inner = EUi.Stretched("Inner", o, 5, 5, 5, 5);

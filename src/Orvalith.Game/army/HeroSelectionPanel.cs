@@ -44,16 +44,17 @@ public sealed class HeroSelectionPanel : WindowScript
         var panel = UiStyle.Panel("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(980, 560));
         UiStyle.TitleBar(panel, "Choose Your Hero");
         var w = root.AddComponent<HeroSelectionPanel>();
-        w.heroContainer = UiStyle.Element("HeroContainer", panel, new Vector2(0, 0), new Vector2(560, 200), new Vector2(20, 84), Vector2.Zero);
-        var stage = UiStyle.Element("HeroStage", panel, new Vector2(0, 0), new Vector2(360, 300), new Vector2(600, 84), Vector2.Zero);
+        // Positions are the top-left corners of the elements inside the panel.
+        w.heroContainer = UiStyle.Element("HeroContainer", panel, new Vector2(0, 0), new Vector2(520, 180), new Vector2(40, 90), Vector2.Zero);
+        var stage = UiStyle.Element("HeroStage", panel, new Vector2(0, 0), new Vector2(340, 340), new Vector2(600, 90), Vector2.Zero);
         UiStyle.RoundedImage(stage, UiStyle.CardColor, 16);
         w.heroThumb = EUi.Image(EUi.Stretched("HeroThumb", stage, 30, 30, 30, 30), new Color(1, 1, 1, 0.1f));
-        w.heroName = UiStyle.Label("HeroName", panel, new Vector2(0, 0), new Vector2(560, 40), new Vector2(300, 310), "", 30, Color.White, TextAlign.MiddleCenter, bold: true);
-        w.damageObj = ValueBar.Create("Damage", panel, new Vector2(40, 340), 500, "Damage per second");
-        w.hitPointObj = ValueBar.Create("HitPoints", panel, new Vector2(40, 396), 500, "Hit points");
-        w.speedObj = ValueBar.Create("Speed", panel, new Vector2(40, 452), 500, "Speed");
-        var done = UiStyle.Button(UiKeysArmy.HeroDone, panel, new Vector2(0, 0), new Vector2(240, 64), new Vector2(780, 480), "Done", w.DoneButtonHandler, UiStyle.ConfirmButton, 28);
-        done.Object.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        w.heroName = UiStyle.Label("HeroName", panel, new Vector2(0, 0), new Vector2(500, 40), new Vector2(40, 282), "", 30, Color.White, TextAlign.MiddleLeft, bold: true);
+        w.damageObj = ValueBar.Create("Damage", panel, new Vector2(40, 336), 500, "Damage per second");
+        w.hitPointObj = ValueBar.Create("HitPoints", panel, new Vector2(40, 392), 500, "Hit points");
+        w.speedObj = ValueBar.Create("Speed", panel, new Vector2(40, 448), 500, "Speed");
+        UiStyle.Button(UiKeysArmy.HeroDone, panel, new Vector2(0, 0), new Vector2(240, 64), new Vector2(650, 466), "Done", w.DoneButtonHandler, UiStyle.ConfirmButton, 28)
+            .Object.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
         return w;
     }
 
@@ -95,13 +96,18 @@ public sealed class HeroSelectionPanel : WindowScript
         damageObj.Show(config.damagePerSecond, max.damagePerSecond);
         hitPointObj.Show(config.healthPoints, max.healthPoints);
         speedObj.Show(config.speed, max.speed);
-        var shownFor = hero;
-        UiPictures.Load(hero.shortCode.ToLowerInvariant(), "item", sprite =>
-        {
-            if (sprite == null || IsDestroyed || !ReferenceEquals(shownFor, selectedHero))
-                return;
-            updateHero(sprite);
-        });
+        // The card asked for the same picture a moment ago: take it from there rather than loading it twice.
+        var card = _cards.FirstOrDefault(c => ReferenceEquals(c.hero, hero));
+        if (card != null)
+            StartRoutine(ShowPictureOf(hero, card));
+    }
+
+    private System.Collections.IEnumerator ShowPictureOf(ItemData hero, HeroSelectionContainer card)
+    {
+        yield return Wait.Until(() => card.thumb.Sprite != null || card.IsDestroyed || !ReferenceEquals(hero, selectedHero));
+        if (card.IsDestroyed || !ReferenceEquals(hero, selectedHero) || card.thumb.Sprite is not { } picture)
+            yield break;
+        updateHero(picture);
     }
 
     /// <summary>Shows the hero's picture in place of the one before, and hides the placeholder thumbnail.</summary>

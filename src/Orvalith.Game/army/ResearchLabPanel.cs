@@ -48,10 +48,10 @@ public sealed class ResearchLabPanel : WindowScript
         UiStyle.CloseButton(panel, w.Close);
         w._research = UiStyle.Element("ResearchArea", panel, Vector2.Zero, new Vector2(1040, 150), new Vector2(20, 80), Vector2.Zero);
         UiStyle.RoundedImage(w._research, UiStyle.CardColor, 14);
-        w._researchThumb = EUi.Image(UiStyle.Element("Thumb", w._research, Vector2.Zero, new Vector2(120, 120), new Vector2(80, 75)), new Color(1, 1, 1, 0.1f));
-        w._researchName = UiStyle.Label("Name", w._research, Vector2.Zero, new Vector2(400, 40), new Vector2(360, 45), "", 28, Color.White, bold: true);
-        w._timeLeft = UiStyle.Label("TimeLeft", w._research, Vector2.Zero, new Vector2(400, 40), new Vector2(360, 95), "", 24);
-        var finish = UiStyle.Button(UiKeysArmy.ResearchFinishNow, w._research, Vector2.Zero, new Vector2(240, 64), new Vector2(880, 75), "Finish now", w.FinishNow, UiStyle.ConfirmButton, 22);
+        w._researchThumb = EUi.Image(UiStyle.Element("Thumb", w._research, Vector2.Zero, new Vector2(120, 120), new Vector2(15, 15)), new Color(1, 1, 1, 0.1f));
+        w._researchName = UiStyle.Label("Name", w._research, Vector2.Zero, new Vector2(400, 40), new Vector2(150, 30), "", 28, Color.White, bold: true);
+        w._timeLeft = UiStyle.Label("TimeLeft", w._research, Vector2.Zero, new Vector2(400, 40), new Vector2(150, 80), "", 24);
+        var finish = UiStyle.Button(UiKeysArmy.ResearchFinishNow, w._research, Vector2.Zero, new Vector2(240, 64), new Vector2(770, 43), "Finish now", w.FinishNow, UiStyle.ConfirmButton, 22);
         w._finishPrice = UiStyle.Label("Price", finish.Object, new Vector2(0.5f, 1), new Vector2(200, 24), new Vector2(0, 18), "", 18, Color.White, TextAlign.MiddleCenter, bold: true);
         w._selection = UiStyle.Element("Selection", panel, Vector2.Zero, new Vector2(1040, 340), new Vector2(20, 240), Vector2.Zero);
         return w;

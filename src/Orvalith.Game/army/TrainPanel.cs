@@ -46,9 +46,9 @@ public sealed class TrainPanel : WindowScript
         var w = root.AddComponent<TrainPanel>();
         w._title = UiStyle.TitleBar(panel, "Train Troops");
         UiStyle.CloseButton(panel, w.Close);
-        UiStyle.Button("TroopsTab", panel, Vector2.Zero, new Vector2(180, 48), new Vector2(120, 100), "Troops", () => w.OpenDirectPanel(TroopsTab));
-        UiStyle.Button("SpellsTab", panel, Vector2.Zero, new Vector2(180, 48), new Vector2(320, 100), "Spells", () => w.OpenDirectPanel(SpellsTab));
-        w._space = UiStyle.Label("UsedSpace", panel, Vector2.Zero, new Vector2(240, 40), new Vector2(920, 100), "", 26, Color.White, TextAlign.MiddleRight, bold: true);
+        UiStyle.Button("TroopsTab", panel, Vector2.Zero, new Vector2(180, 48), new Vector2(20, 76), "Troops", () => w.OpenDirectPanel(TroopsTab));
+        UiStyle.Button("SpellsTab", panel, Vector2.Zero, new Vector2(180, 48), new Vector2(210, 76), "Spells", () => w.OpenDirectPanel(SpellsTab));
+        w._space = UiStyle.Label("UsedSpace", panel, Vector2.Zero, new Vector2(240, 40), new Vector2(800, 80), "", 26, Color.White, TextAlign.MiddleRight, bold: true);
         w._queue = UiStyle.Element("Queue", panel, Vector2.Zero, new Vector2(1040, 130), new Vector2(20, 136), Vector2.Zero);
         UiStyle.RoundedImage(w._queue, UiStyle.CardColor, 14);
         w._kinds = UiStyle.Element("Kinds", panel, Vector2.Zero, new Vector2(1040, 300), new Vector2(20, 280), Vector2.Zero);
@@ -116,7 +116,7 @@ public sealed class TrainPanel : WindowScript
         for (int i = 0; i < kinds.Count; i++)
         {
             var kind = kinds[i];
-            var pos = new Vector2(70 + i % 8 * 128, 60 + i / 8 * 140);
+            var pos = new Vector2(8 + i % 8 * 128, 10 + i / 8 * 140);
             var card = UiStyle.Element("Kind_" + kind.shortCode, _kinds, Vector2.Zero, new Vector2(118, 130), pos);
             var bg = UiStyle.RoundedImage(card, UiStyle.HeaderColor, 14);
             var thumb = EUi.Image(EUi.Stretched("Thumb", card, 10, 6, 10, 36), new Color(1, 1, 1, 0.1f));
@@ -139,11 +139,11 @@ public sealed class TrainPanel : WindowScript
         for (int i = 0; i < queue.Count; i++)
         {
             var batch = queue[i];
-            var cell = UiStyle.Element("Batch" + i, _queue, Vector2.Zero, new Vector2(100, 110), new Vector2(60 + i * 110, 65));
+            var cell = UiStyle.Element("Batch" + i, _queue, Vector2.Zero, new Vector2(100, 110), new Vector2(10 + i * 110, 10));
             UiStyle.RoundedImage(cell, UiStyle.PanelColor, 12);
             var thumb = EUi.Image(EUi.Stretched("Thumb", cell, 12, 8, 12, 30), new Color(1, 1, 1, 0.1f));
             UiPictures.Thumb(thumb, batch.shortCode);
-            EUi.Text(EUi.Element("Count", cell, new Vector2(0, 0), new Vector2(60, 26), new Vector2(32, 16)), batch.count + "x", 18, Color.White, bold: true);
+            EUi.Text(EUi.Element("Count", cell, new Vector2(0, 0), new Vector2(60, 26), new Vector2(6, 4)), batch.count + "x", 18, Color.White, bold: true);
             if (batch.state == Orvalith.Data.Items.ItemState.TRAINING)
             {
                 var track = UiStyle.Element("Progress", cell, new Vector2(0.5f, 1), new Vector2(88, 12), new Vector2(0, -12));

@@ -62,9 +62,9 @@ public sealed class TroopCustomizePanel : WindowScript
         w.trainingCostObj = ValueBar.Create("TrainingCost", left, new Vector2(0, 368), 380, "Training cost");
 
         w.weaponsScroll = UiStyle.Element("WeaponsSection", panel, Vector2.Zero, new Vector2(600, 240), new Vector2(430, 80), Vector2.Zero);
-        UiStyle.Label("Caption", w.weaponsScroll, Vector2.Zero, new Vector2(600, 28), new Vector2(300, 14), "Weapons", 22, Color.White, bold: true);
+        UiStyle.Label("Caption", w.weaponsScroll, Vector2.Zero, new Vector2(600, 28), Vector2.Zero, "Weapons", 22, Color.White, bold: true);
         w.armorsScroll = UiStyle.Element("ArmorsSection", panel, Vector2.Zero, new Vector2(600, 240), new Vector2(430, 330), Vector2.Zero);
-        UiStyle.Label("Caption", w.armorsScroll, Vector2.Zero, new Vector2(600, 28), new Vector2(300, 14), "Armours", 22, Color.White, bold: true);
+        UiStyle.Label("Caption", w.armorsScroll, Vector2.Zero, new Vector2(600, 28), Vector2.Zero, "Armours", 22, Color.White, bold: true);
         _ = title;
         return w;
     }

@@ -34,12 +34,12 @@ public sealed class TroopUpgradePanel : WindowScript
         var w = root.AddComponent<TroopUpgradePanel>();
         w._title = UiStyle.TitleBar(panel, "");
         UiStyle.CloseButton(panel, w.Close);
-        w._thumb = EUi.Image(UiStyle.Element("Thumb", panel, Vector2.Zero, new Vector2(160, 160), new Vector2(110, 170)), new Color(1, 1, 1, 0.1f));
-        w._level = UiStyle.Label("Level", panel, Vector2.Zero, new Vector2(440, 36), new Vector2(440, 110), "", 26, Color.White, bold: true);
-        w._stats = UiStyle.Element("Stats", panel, Vector2.Zero, new Vector2(440, 160), new Vector2(220, 140), Vector2.Zero);
-        w._duration = UiStyle.Label("Duration", panel, Vector2.Zero, new Vector2(300, 32), new Vector2(180, 340), "", 22);
-        w._price = UiStyle.Label("Price", panel, Vector2.Zero, new Vector2(300, 32), new Vector2(180, 380), "", 22, Color.White, bold: true);
-        UiStyle.Button(UiKeysArmy.UpgradeDone, panel, Vector2.Zero, new Vector2(240, 64), new Vector2(560, 440), "Upgrade", w.Done, UiStyle.ConfirmButton, 26);
+        w._thumb = EUi.Image(UiStyle.Element("Thumb", panel, Vector2.Zero, new Vector2(160, 160), new Vector2(40, 100)), new Color(1, 1, 1, 0.1f));
+        w._level = UiStyle.Label("Level", panel, Vector2.Zero, new Vector2(440, 36), new Vector2(230, 90), "", 26, Color.White, bold: true);
+        w._stats = UiStyle.Element("Stats", panel, Vector2.Zero, new Vector2(440, 160), new Vector2(230, 140), Vector2.Zero);
+        w._duration = UiStyle.Label("Duration", panel, Vector2.Zero, new Vector2(300, 32), new Vector2(40, 330), "", 22);
+        w._price = UiStyle.Label("Price", panel, Vector2.Zero, new Vector2(300, 32), new Vector2(40, 370), "", 22, Color.White, bold: true);
+        UiStyle.Button(UiKeysArmy.UpgradeDone, panel, Vector2.Zero, new Vector2(240, 64), new Vector2(480, 430), "Upgrade", w.Done, UiStyle.ConfirmButton, 26);
         return w;
     }
 

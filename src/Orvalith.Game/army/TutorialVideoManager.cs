@@ -56,13 +56,13 @@ public sealed class TutorialVideoManager : WindowScript
         var root = UiStyle.WindowRoot(UiKeysArmy.TutorialWindow, parent);
         EUi.Image(root, new Color(0.01f, 0.02f, 0.04f, 0.96f));
         var w = root.AddComponent<TutorialVideoManager>();
-        var screen = EUi.Element("Screen", root, new Vector2(0.5f, 0.45f), new Vector2(1024, 576));
+        var screen = EUi.Element("Screen", root, new Vector2(0.5f, 0), new Vector2(896, 504), new Vector2(0, 24));
         w.rawImage = EUi.Image(screen, Color.Black);
         w.rawImage.PreserveAspect = true;
         w.splashImage = EUi.Image(EUi.Stretched("Splash", screen), UiStyle.PanelColor);
         var splashTitle = EUi.Stretched("SplashTitle", w.splashImage.Object, 0, 180, 0, 300);
         EUi.Text(splashTitle, "How to play", 48, Color.White, bold: true);
-        var captionBar = EUi.Element("CaptionBar", root, new Vector2(0.5f, 1), new Vector2(1024, 56), new Vector2(0, -136));
+        var captionBar = EUi.Element("CaptionBar", root, new Vector2(0.5f, 1), new Vector2(896, 52), new Vector2(0, -132));
         EUi.Image(captionBar, new Color(0, 0, 0, 0.55f)).RaycastTarget = false;
         w._caption = EUi.Text(EUi.Stretched("Caption", captionBar, 16, 0, 16, 0), "", 26, Color.White);
         w.videoPlayer = root.AddComponent<VideoPlayer>();

@@ -19,8 +19,8 @@ public sealed class ValueBar : Component
     public static ValueBar Create(string name, SceneObject parent, Vector2 position, float width, string caption)
     {
         var o = UiStyle.Element(name, parent, new Vector2(0, 0), new Vector2(width, 48), position, Vector2.Zero);
-        UiStyle.Label("Caption", o, new Vector2(0, 0), new Vector2(width, 22), new Vector2(width / 2, 11), caption, 18);
-        var track = UiStyle.Element("Track", o, new Vector2(0, 0), new Vector2(width, 20), new Vector2(width / 2, 36));
+        UiStyle.Label("Caption", o, new Vector2(0, 0), new Vector2(width, 22), Vector2.Zero, caption, 18);
+        var track = UiStyle.Element("Track", o, new Vector2(0, 0), new Vector2(width, 20), new Vector2(0, 26));
         UiStyle.RoundedImage(track, UiStyle.CardColor, 8);
         var fill = EUi.Stretched("Fill", track, 2, 2, 2, 2);
         var img = EUi.Image(fill, UiStyle.Accent);
