@@ -16,12 +16,13 @@ local upgradeTime = { 0 }
 local needCc = { 1 }
 -- how many may stand at command center level 0, 1, ... 10
 local allowed = { 0, 2, 2, 3, 3, 4, 4, 5, 5, 5, 5 }
-local priceByCount = { 0, 5000, 50000, 250000, 750000 }
+-- The second hut is within reach of a new player's gems; later ones cost more.
+local priceByCount = { 0, 200, 500, 1000, 2000 }
 
 local config = {
   maxLevel = maxLevel,
   healthPoints = healthPoints[level],
-  buildCost = { gold = priceByCount[math.min(count, 4) + 1] },
+  buildCost = { gem = priceByCount[math.min(count, 4) + 1] },
   buildTime = 0,
   upgradeCost = { gold = upgradeCost[level] },
   upgradeTime = upgradeTime[level],

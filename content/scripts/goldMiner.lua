@@ -13,7 +13,7 @@ local upgradeTime = { 60, 300, 900, 1800, 3600, 7200, 14400, 21600, 28800, 0 }
 -- command center level that allows each level
 local needCc = { 1, 1, 2, 2, 3, 4, 5, 6, 8, 10 }
 -- how many may stand at command center level 0, 1, ... 10
-local allowed = { 0, 1, 2, 3, 4, 5, 6, 6, 7, 8, 8 }
+local allowed = { 0, 2, 3, 4, 5, 6, 6, 7, 8, 8, 8 }
 local rate = { 200, 400, 700, 1000, 1400, 1800, 2300, 2800, 3500, 4500 }
 local holds = { 1000, 2000, 4000, 8000, 14000, 22000, 32000, 45000, 60000, 80000 }
 

@@ -8,11 +8,18 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 {
     private bool _interactable = true;
 
+    private Color _normal = Color.White;
+    private Color _hover = new(0.96f, 0.96f, 0.96f);
+    private Color _pressed = new(0.78f, 0.78f, 0.78f);
+    private Color _disabled = new(0.78f, 0.78f, 0.78f, 0.5f);
+
     public Graphic? TargetGraphic { get; set; }
-    public Color NormalColor { get; set; } = Color.White;
-    public Color HoverColor { get; set; } = new(0.96f, 0.96f, 0.96f);
-    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
-    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    // Changing a state's colour shows at once, not only at the next pointer change.
+    public Color NormalColor { get => _normal; set { _normal = value; ApplyTint(); } }
+    public Color HoverColor { get => _hover; set { _hover = value; ApplyTint(); } }
+    public Color PressedColor { get => _pressed; set { _pressed = value; ApplyTint(); } }
+    public Color DisabledColor { get => _disabled; set { _disabled = value; ApplyTint(); } }
 
     public bool IsHovered { get; private set; }
     public bool IsPressed { get; private set; }

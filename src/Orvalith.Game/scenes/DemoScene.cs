@@ -219,7 +219,6 @@ public static class DemoScene
         button.NormalColor = new Color(0.8f, 0.8f, 0.8f);
         button.HoverColor = Color.White;
         button.PressedColor = new Color(0.55f, 0.55f, 0.55f);
-        buttonImage.Tint = button.NormalColor; // the button re-tints only on pointer changes
         var label = Label(ButtonLabelName, buttonObject, "Launch probe", 19, true, FoamBlue, Vector2.Zero, new Vector2(220, 56));
         label.Alignment = TextAlign.MiddleCenter;
 

@@ -115,12 +115,14 @@ public sealed class ShippedContentTests : IClassFixture<ShippedContentFixture>
 
     [Theory]
     [InlineData(0, 0)]
-    [InlineData(1, 5000)]
-    [InlineData(2, 50000)]
+    [InlineData(1, 200)]
+    [InlineData(2, 500)]
     [InlineData(-1, 0)]
-    public void Each_further_droid_hut_costs_more(int alreadyBuilt, int gold)
+    public void Each_further_droid_hut_costs_more_gems(int alreadyBuilt, int gems)
     {
-        Assert.Equal(gold, _catalogue.Decode("droidHut", 1, 5, 1, alreadyBuilt).buildCost.gold);
+        var cost = _catalogue.Decode("droidHut", 1, 5, 1, alreadyBuilt).buildCost;
+        Assert.Equal(gems, cost.gem);
+        Assert.Equal(0, cost.gold);
     }
 
     [Fact]
