@@ -5,6 +5,7 @@ using Orvalith.Content.Catalogue;
 using Orvalith.Data;
 using Orvalith.Data.Army;
 using Orvalith.Data.Items;
+using Orvalith.Data.Players;
 using Orvalith.Engine.Headless;
 using Orvalith.Game.Army;
 using Orvalith.Game.Base;
