@@ -98,7 +98,9 @@ public sealed class AlertPopup : Popup
         fieldImage.Color = UiStyle.TextColor;
         field.CharacterLimit = InputCharacterLimit;
         alert.inputField = field;
+        // The hint stays visible in the focused field until something is typed (the field would hide it on focus).
         alert.placeholderTxt = field.Placeholder!;
+        field.Placeholder = null;
         alert.okButton = UiStyle.Button("OkButton", container, new Vector2(0.5f, 1), new Vector2(200, 60), new Vector2(0, -24), "OK",
             () => alert.Hide(1), UiStyle.ConfirmButton, 26);
         alert.okButton.Object.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1);
@@ -166,6 +168,12 @@ public sealed class AlertPopup : Popup
         if (!isPopupShowing || !IsTop()) return;
         if (UiKeys.Claim(Engine, Key.Escape)) OnEscape();
         else if (UiKeys.Claim(Engine, Key.Enter)) Hide(1);
+    }
+
+    // After the field has taken this frame's typing, so the hint and the text never show together.
+    protected override void OnAfterFrame()
+    {
+        if (_hasInput) placeholderTxt.Object.SetActive(inputField.Value.Length == 0);
     }
 
     private bool IsTop()

@@ -233,13 +233,6 @@ public sealed class InfoWindowScript : WindowScript
     }
 }
 
-/// <summary>The troop or spell chosen in the train panel, which the unit detail windows show.</summary>
-public static class UnitSelection
-{
-    public static ItemData? currentTroop { get; set; }
-    public static ItemData? currentSpell { get; set; }
-}
-
 /// <summary>The troop and spell detail windows: figures against the highest level, training time and cost, housing.</summary>
 public sealed class UnitDetailPanel : ItemWindow
 {
@@ -267,7 +260,7 @@ public sealed class UnitDetailPanel : ItemWindow
         }
         w.weaponThumb = Slot(p, "WeaponSlot", 24);
         w.armorThumb = Slot(p, "ArmorSlot", 144);
-        var unit = spell ? UnitSelection.currentSpell : UnitSelection.currentTroop;
+        var unit = spell ? Orvalith.Game.Army.ArmyWindows.currentSpell : Orvalith.Game.Army.ArmyWindows.currentTroop;
         if (unit is not null) w.Show(unit);
         return w;
     }

@@ -96,6 +96,7 @@ public sealed class UIManager : Component
         s_templates[BuildersBusyWindow] = LayoutWindows.BuildersBusyTemplate;
         s_templates[SceneEnteringWindow] = SceneEnteringWindowScript.Template;
         s_templates[preloader] = p => Preloader.Template(p);
+        foreach (var (name, template) in Orvalith.Game.Army.ArmyWindows.Templates) s_templates[name] = p => template(p);
     }
 
     /// <summary>The window manager of the scene being built, on its own canvas.</summary>
@@ -116,14 +117,24 @@ public sealed class UIManager : Component
     {
         if (instance is { IsDestroyed: false } && instance != this) { Object.Destroy(); return; }
         instance = this;
+        // The army's windows open through this manager while it exists.
+        Orvalith.Game.Army.ArmyWindows.Opener = OpenArmyWindow;
     }
+
+    private WindowScript? OpenArmyWindow(string name) => ShowWindow(name, name, safeArea: false);
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        instance = null;
+        if (Orvalith.Game.Army.ArmyWindows.Opener == OpenArmyWindow) Orvalith.Game.Army.ArmyWindows.Opener = null;
     }
 
-    public static void ResetInstance() => instance = null;
+    public static void ResetInstance()
+    {
+        instance = null;
+        Orvalith.Game.Army.ArmyWindows.Opener = null;
+    }
 
     public WindowScript? ShowWindow(string shortCode, string templateName, bool safeArea)
     {
@@ -199,7 +210,8 @@ public sealed class UIManager : Component
     public WindowScript? ShowTrainTroopsWindow(int panelIndex)
     {
         var window = ShowWindow(TrainTroopsWindow, TrainTroopsWindow, false);
-        window?.Object.GetComponentInChildren<HeaderController>()?.ButtonPanelShow(panelIndex);
+        if (window is Orvalith.Game.Army.TrainPanel train) train.OpenDirectPanel(panelIndex);
+        else window?.Object.GetComponentInChildren<HeaderController>()?.ButtonPanelShow(panelIndex);
         return window;
     }
 

@@ -29,49 +29,32 @@ public static class UiStyle
     // ---- painted shapes --------------------------------------------------------------------------------
 
     /// <summary>A white rounded rectangle, nine-sliced with corners of <paramref name="radius"/> canvas units.</summary>
-    public static Sprite Rounded(GameEngine engine, int radius)
-    {
-        string name = "ui/rounded" + radius;
-        if (!engine.Assets.TryGet<Texture>(name, out var texture))
-        {
-            int r = radius * 2, n = r * 2 + 4;
-            var rgba = new byte[n * n * 4];
-            for (int y = 0; y < n; y++)
-                for (int x = 0; x < n; x++)
-                {
-                    float cx = Math.Clamp(x + 0.5f, r, n - r), cy = Math.Clamp(y + 0.5f, r, n - r);
-                    float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(cx, cy));
-                    float a = Math.Clamp(r - d + 0.5f, 0, 1);
-                    int i = (y * n + x) * 4;
-                    rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
-                    rgba[i + 3] = (byte)(a * 255);
-                }
-            texture = engine.Assets.CreateTexture(name, n, n, rgba);
-        }
-        float b = radius * 2;
-        return new Sprite(texture, pixelsPerUnit: 200f, border: new SliceBorder(b, b, b, b), name: name);
-    }
+    public static Sprite Rounded(GameEngine engine, int radius) =>
+        Painted(engine, "ui/rounded" + radius, radius, white: true, (d, r) => Math.Clamp(r - d + 0.5f, 0, 1));
 
     /// <summary>A soft black shadow, opaque in the middle and fading over <paramref name="blur"/> canvas units.</summary>
-    public static Sprite Shadow(GameEngine engine, int blur)
+    public static Sprite Shadow(GameEngine engine, int blur) =>
+        Painted(engine, "ui/shadow" + blur, blur, white: false, (d, r) => { float t = Math.Clamp(1 - d / r, 0, 1); return t * t; });
+
+    // A square of double resolution whose alpha follows the distance from its inner rectangle; sliced at the corners.
+    private static Sprite Painted(GameEngine engine, string name, int corner, bool white, Func<float, float, float> alpha)
     {
-        string name = "ui/shadow" + blur;
         if (!engine.Assets.TryGet<Texture>(name, out var texture))
         {
-            int r = blur * 2, n = r * 2 + 4;
+            int r = corner * 2, n = r * 2 + 4;
             var rgba = new byte[n * n * 4];
             for (int y = 0; y < n; y++)
                 for (int x = 0; x < n; x++)
                 {
                     float cx = Math.Clamp(x + 0.5f, r, n - r), cy = Math.Clamp(y + 0.5f, r, n - r);
                     float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(cx, cy));
-                    float t = Math.Clamp(1 - d / r, 0, 1);
                     int i = (y * n + x) * 4;
-                    rgba[i + 3] = (byte)(t * t * 255);
+                    if (white) rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                    rgba[i + 3] = (byte)(alpha(d, r) * 255);
                 }
             texture = engine.Assets.CreateTexture(name, n, n, rgba);
         }
-        float b = blur * 2;
+        float b = corner * 2;
         return new Sprite(texture, pixelsPerUnit: 200f, border: new SliceBorder(b, b, b, b), name: name);
     }
 

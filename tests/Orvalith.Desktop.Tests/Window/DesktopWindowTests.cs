@@ -124,7 +124,7 @@ public class DesktopWindowTests
     {
         using var dir = new TempFolder();
         string log = dir.File("frames.txt");
-        var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--scene", "stress", "--fps-log", log, "--exit-after", "1.5");
+        var run = DesktopProcess.Run("--data-dir", dir.File("data"), "--scene", "stress", "--fps-log", log, "--exit-after", "5");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var lines = File.ReadAllLines(log);

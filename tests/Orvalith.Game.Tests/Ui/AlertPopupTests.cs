@@ -62,7 +62,9 @@ public sealed class AlertPopupTests : IDisposable
         Shown(alert);
         Assert.False(alert.messageTxt.Object.ActiveSelf);
         Assert.True(alert.inputField.IsFocused);
+        Assert.True(_host.IsTextDrawn("Please Enter Your Name"));
         _host.Type("Ann");
+        Assert.False(_host.IsTextDrawn("Please Enter Your Name"));
         _host.Click(alert.Object.FindDescendant(button)!.GetComponent<RectTransform>()!.ScreenCenter);
         _host.StepUntilOrThrow(() => result is not null, "the alert to close", 3);
         Assert.Equal(index, result!.Value.Index);

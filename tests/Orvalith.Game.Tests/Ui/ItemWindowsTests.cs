@@ -34,7 +34,12 @@ public sealed class ItemWindowsTests
     [Fact]
     public void Buttons_of_windows_missing_from_the_build_are_left_out()
     {
-        Assert.Equal(ItemOptions.Info, ItemOptionsPanel.Available(ItemOptions.Info | ItemOptions.Train | ItemOptions.Brew | ItemOptions.Research));
+        var all = ItemOptions.Info | ItemOptions.Train | ItemOptions.Brew | ItemOptions.Research;
+        Assert.Equal(all, ItemOptionsPanel.Available(all));
+        UIManager.UnregisterTemplate(UIManager.TrainTroopsWindow);
+        UIManager.UnregisterTemplate(UIManager.ResearchLabWindow);
+        try { Assert.Equal(ItemOptions.Info, ItemOptionsPanel.Available(all)); }
+        finally { UIManager.ResetTemplates(); }
     }
 
     [Theory]
@@ -150,7 +155,7 @@ public sealed class ItemWindowsTests
     public void Troop_detail_shows_the_chosen_troop_against_its_highest_level()
     {
         using var f = new UiFixture(null, BaseFixture.Record("commandCenter", 10001, 20, 20));
-        UnitSelection.currentTroop = new ItemData
+        Orvalith.Game.Army.ArmyWindows.currentTroop = new ItemData
         {
             shortCode = "droid", level = 1,
             item = new Item { shortCode = "droid", name = "Droid", isCharacter = true, description = "Builds things.",
@@ -168,7 +173,7 @@ public sealed class ItemWindowsTests
             Assert.Equal("5", window.speedText!.Value);
             Assert.False(window.weaponThumb.Object.Parent!.ActiveSelf);
         }
-        finally { UnitSelection.currentTroop = null; }
+        finally { Orvalith.Game.Army.ArmyWindows.currentTroop = null; }
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public sealed class OverlayTests
         Assert.NotNull(f.Host.Find("ShopButton"));
         Assert.Null(f.Host.Find("AttackButton"));
         Assert.Null(f.Host.Find("SettingsButton"));
-        Assert.Null(f.Host.Find("TrainButton"));
+        Assert.NotNull(f.Host.Find("TrainButton"));
         Assert.Null(f.Host.Find("ProfileButton"));
     }
 

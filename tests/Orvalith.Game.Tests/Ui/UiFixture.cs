@@ -53,6 +53,8 @@ public sealed class UiFixture : IDisposable
         foreach (var record in baseItems) scene.items.Add(record);
         Backend = new InMemoryBaseOperations(catalogue, scene: scene, store: store);
         Backend.playerData.displayName = "Commander";
+        // A chosen hero: the first-start hero selection stays closed.
+        Backend.troopsData.heros.Add(new ItemData { shortCode = "commander", degree = 1 });
         setup?.Invoke(Backend);
         var ui = UiServices.Create(Host.Engine);
         var services = new BaseServices { Operations = Backend, Alerts = ui.Alerts, Panels = ui.Panels, Random = new Random(7) };

@@ -107,8 +107,9 @@ public sealed class TestClient : IAsyncDisposable
         {
             await _reader.WaitAsync(TimeSpan.FromSeconds(5));
         }
-        catch (TimeoutException)
+        catch (Exception e) when (e is TimeoutException or OperationCanceledException or WebSocketException or IOException)
         {
+            // An aborted socket ends the read loop with one of these; the test is over either way.
         }
         _socket.Dispose();
     }
