@@ -34,6 +34,7 @@ public sealed class DrawListRenderer(MonoGameGraphicsDevice textures, QuadBatch 
     {
         var texture = textures.Get(c.TextureId);
         if (texture == null) return; // destroyed since the list was built
+        batch.SetSampler(SamplerState.LinearClamp);
         var color = Premultiplied(c.Color);
         var v0 = Vertex(c.P0, c.Uv0, color);
         var v1 = Vertex(c.P1, c.Uv1, color);
@@ -46,7 +47,15 @@ public sealed class DrawListRenderer(MonoGameGraphicsDevice textures, QuadBatch 
     {
         var font = fonts.Get(c.FontSize, c.Bold);
         var scale = c.TextScale == System.Numerics.Vector2.Zero ? Vector2.One : new Vector2(c.TextScale.X, c.TextScale.Y);
-        font.DrawText(batch, c.Text, new Vector2(c.P0.X, c.P0.Y), Premultiplied(c.Color), c.Rotation, Vector2.Zero, scale);
+        var at = new Vector2(c.P0.X, c.P0.Y);
+        if (scale == Vector2.One && c.Rotation == 0)
+        {
+            // Glyphs rasterised at their drawn size: put them on whole pixels and sample them as they are.
+            at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+            batch.SetSampler(SamplerState.PointClamp);
+        }
+        else batch.SetSampler(SamplerState.LinearClamp);
+        font.DrawText(batch, c.Text, at, Premultiplied(c.Color), c.Rotation, Vector2.Zero, scale);
     }
 
     private static VertexPositionColorTexture Vertex(System.Numerics.Vector2 p, System.Numerics.Vector2 uv, Microsoft.Xna.Framework.Color color) =>

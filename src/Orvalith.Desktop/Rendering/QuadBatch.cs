@@ -24,6 +24,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private Run[] _runs = new Run[256];
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private Texture2D? _texture;
+    private SamplerState _sampler = SamplerState.LinearClamp;
     private Rectangle _scissor;
     private Rectangle _target;
     private int _quads;
@@ -33,6 +34,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private struct Run
     {
         public Texture2D Texture;
+        public SamplerState Sampler;
         public Rectangle Scissor;
         public int FirstQuad;
         public int QuadCount;
@@ -64,6 +66,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _target = new Rectangle(0, 0, width, height);
         _scissor = _target;
         _texture = null;
+        _sampler = SamplerState.LinearClamp;
         _quads = 0;
         _runCount = 0;
         _runStart = 0;
@@ -80,6 +83,17 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         if (next == _scissor) return;
         CloseRun();
         _scissor = next;
+    }
+
+    /// <summary>
+    /// Texture filtering for what follows: linear for pictures drawn at any scale, point for glyphs placed
+    /// texel on pixel, where it looks the same and costs a software rasteriser far less.
+    /// </summary>
+    public void SetSampler(SamplerState sampler)
+    {
+        if (ReferenceEquals(sampler, _sampler)) return;
+        CloseRun();
+        _sampler = sampler;
     }
 
     /// <summary>True when the current clip leaves nothing visible.</summary>
@@ -108,7 +122,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         if (count > 0 && _texture != null && !ClipIsEmpty)
         {
             if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
-            _runs[_runCount++] = new Run { Texture = _texture, Scissor = _scissor, FirstQuad = _runStart, QuadCount = count };
+            _runs[_runCount++] = new Run { Texture = _texture, Sampler = _sampler, Scissor = _scissor, FirstQuad = _runStart, QuadCount = count };
         }
         else if (count > 0)
         {
@@ -137,12 +151,17 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _rasterizer;
-        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        SamplerState? sampler = null;
         Texture2D? bound = null;
         for (int r = 0; r < _runCount; r++)
         {
             ref var run = ref _runs[r];
             _device.ScissorRectangle = run.Scissor;
+            if (!ReferenceEquals(sampler, run.Sampler))
+            {
+                sampler = run.Sampler;
+                _device.SamplerStates[0] = sampler;
+            }
             if (!ReferenceEquals(bound, run.Texture))
             {
                 _effect.Texture = run.Texture;
@@ -152,6 +171,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
             _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, run.FirstQuad * 4, 0, run.QuadCount * 2);
             DrawCalls++;
             run.Texture = null!;
+            run.Sampler = null!;
         }
         _runCount = 0;
     }

@@ -24,6 +24,7 @@ public sealed class AssetBundleManager : Component, IItemPictures
 
     private readonly Dictionary<string, AssetBundle> _assetBundles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assetObjects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Action<object>>> _loading = new(StringComparer.Ordinal);
     private Action<bool, string>? _onDownloadCompletion;
     private Action<float, int, int>? _onProgress;
     private Routine? _iterator;
@@ -234,6 +235,7 @@ public sealed class AssetBundleManager : Component, IItemPictures
             bundle.Dispose();
         }
         _assetBundles.Clear();
+        _loading.Clear();
         ReleaseTextures();
         _assetObjects.Clear();
     }
@@ -278,20 +280,36 @@ public sealed class AssetBundleManager : Component, IItemPictures
             Engine.Log.Error("loadAssetAsync :> NOT LOADED: " + name + " -> " + bundleName);
             return;
         }
+        // One load per asset however many ask while it is on its way: a second load would make its textures
+        // again under the same names and free the first ones, which the first caller is already drawing.
+        if (_loading.TryGetValue(key, out var waiting))
+        {
+            waiting.Add(Deliver);
+            return;
+        }
+        _loading[key] = [Deliver];
         int scale = ArtScale;
         Engine.Assets.RunAsync(() => ReadAsset(bundle, asset, scale), raw => MakeAsset(raw, key), key).Completed += request =>
         {
+            if (!_loading.Remove(key, out var callbacks))
+            {
+                return; // the cache was cleared meanwhile
+            }
             if (request.Asset is not { } made)
             {
                 Engine.Log.Error("loadAssetAsync :> NOT LOADED: " + name + " -> " + bundleName);
                 return;
             }
-            if (!_assetObjects.TryGetValue(key, out var existing))
+            _assetObjects.TryAdd(key, made);
+            foreach (var callback in callbacks)
             {
-                _assetObjects[key] = made;
-                existing = made;
+                callback(_assetObjects[key]);
             }
-            if (existing is T result)
+        };
+
+        void Deliver(object loaded)
+        {
+            if (loaded is T result)
             {
                 onCompletion(result);
             }
@@ -299,7 +317,7 @@ public sealed class AssetBundleManager : Component, IItemPictures
             {
                 Engine.Log.Error($"loadAssetAsync :> {name} -> {bundleName} is not a {typeof(T).Name}");
             }
-        };
+        }
     }
 
     /// <summary>The base's picture requests: the template with its sprites, or null when there is none.</summary>

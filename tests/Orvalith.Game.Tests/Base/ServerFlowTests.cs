@@ -47,31 +47,29 @@ public class ServerFlowTests
             ui.PendingInput!(1, "Nova");
             await h.StepUntil(() => h.Backend.playerData.displayName == "Nova", "the new name");
 
-            // A second droid hut costs more gold than a new player can hold: refused with the balance alert, nothing sent.
-            int items = Scene.AllItems().Count();
+            // A second droid hut, paid with the gems a new player has: it stands at once and brings its droid.
             Scene.shopItemPurchaseHandler(StoreItem(h, "droidHut"));
             Scene.purchaseSelectedItem();
-            Assert.Contains(("Balance", "You don't have enough balance."), ui.Alerts);
-            Assert.Equal(items, Scene.AllItems().Count());
-            Assert.Equal(1, Scene.totalDroids);
+            await h.StepUntil(() => Scene.totalDroids == 2, "the second droid hut");
+            Assert.DoesNotContain(ui.Alerts, a => a.Title == "Balance");
 
             // A producer with a build time, dragged to a free spot and built by a droid.
-            Scene.shopItemPurchaseHandler(StoreItem(h, "gasRefinery"));
-            var refinery = Scene.selectedItem!;
-            Drag(refinery, new Vector3(30, 0, 8));
+            Scene.shopItemPurchaseHandler(StoreItem(h, "goldMiner"));
+            var miner = Scene.selectedItem!;
+            Drag(miner, new Vector3(30, 0, 8));
             Assert.True(ui.DoneButton);
             Scene.purchaseSelectedItem();
-            await h.StepUntil(() => refinery.itemData.state == ItemState.BUILDING, "the refinery purchase");
+            await h.StepUntil(() => miner.itemData.state == ItemState.BUILDING, "the miner purchase");
             Assert.Equal(1, Scene.busyDroids);
-            var droid = Scene.AllItems().Single(i => i.buildingItem == refinery);
+            var droid = Scene.AllItems().Single(i => i.buildingItem == miner);
             await h.StepUntil(() => droid.state == Common.State.ATTACK, "the droid to start working", 20);
 
             // The last seconds for gems.
             int gems = h.Backend.playerData.gem;
-            BuildingTests.SelectOn(Scene, refinery);
+            BuildingTests.SelectOn(Scene, miner);
             Scene.forcedFinishSelectedItem();
             await h.StepUntil(() => h.Backend.playerData.gem < gems, "the gems to be taken");
-            Assert.Equal(ItemState.DEFAULT, refinery.itemData.state);
+            Assert.Equal(ItemState.DEFAULT, miner.itemData.state);
             await h.StepUntil(() => droid.buildingItem == null, "the droid to stop", 5);
 
             var storage = Scene.GetItemInstance("goldStorage")!;
@@ -91,13 +89,13 @@ public class ServerFlowTests
         var (_, ui2) = await Enter(h);
         h.Host.Step();
         var again = Scene;
-        var refinery2 = again.GetItemInstance("gasRefinery")!;
-        Assert.Equal(new Vector3(30, 0, 8), refinery2.GetPosition());
-        Assert.Equal(ItemState.DEFAULT, refinery2.itemData.state);
+        var miner2 = again.AllItems().Where(i => i.itemData.shortCode == "goldMiner").OrderBy(i => i.itemData.creationTime).Last();
+        Assert.Equal(new Vector3(30, 0, 8), miner2.GetPosition());
+        Assert.Equal(ItemState.DEFAULT, miner2.itemData.state);
         var storage2 = again.GetItemInstance(storageId)!;
         Assert.Equal(ItemState.UPGRADING, storage2.itemData.state);
         Assert.NotNull(storage2.UI.progressUIInstance);
-        Assert.Equal((1, 1), (again.totalDroids, again.busyDroids));
+        Assert.Equal((2, 1), (again.totalDroids, again.busyDroids));
         Assert.DoesNotContain(ui2.Alerts, a => a.Title == "Your Name!");
         SceneManager.ResetInstance();
     }
@@ -115,10 +113,10 @@ public class ServerFlowTests
             int records = h.Backend.sceneData.items.Count;
             int gold = h.Backend.playerData.gold;
             Scene.shopItemPurchaseHandler(StoreItem(h, "gasRefinery"));
-            var refinery = Scene.selectedItem!;
-            Drag(refinery, new Vector3(4, 0, 30));
+            var miner = Scene.selectedItem!;
+            Drag(miner, new Vector3(4, 0, 30));
             Scene.purchaseSelectedItem();
-            await h.StepUntil(() => refuse.Calls == 1 && refinery.Object.IsDestroyed, "the refusal");
+            await h.StepUntil(() => refuse.Calls == 1 && miner.Object.IsDestroyed, "the refusal");
             Assert.Equal(items, Scene.AllItems().Count());
             Assert.Equal(records, h.Backend.sceneData.items.Count);
             Assert.Equal(gold, h.Backend.playerData.gold);

@@ -91,9 +91,13 @@ public sealed class AssetBundleManagerTests
         var bundles = await Loaded(h);
         File.WriteAllBytes(bundles.BundlePath("soldierbarracks"), SpriteBundle("soldierbarracks", "thumb", 8, 6));
 
-        Sprite? first = null;
+        // Two requests on their way at once share one load: the first caller's texture stays alive.
+        Sprite? first = null, same = null;
         bundles.loadAssetAsync<Sprite>("thumb", "soldierBarracks", s => first = s);
-        await h.StepUntil(() => first is not null, "the thumbnail");
+        bundles.loadAssetAsync<Sprite>("thumb", "soldierBarracks", s => same = s);
+        await h.StepUntil(() => first is not null && same is not null, "the thumbnail");
+        Assert.Same(first, same);
+        Assert.False(first!.Texture.IsDestroyed);
         Assert.Equal((8f, 6f), (first!.Region.Width, first.Region.Height));
         Assert.Equal(0.5f, first.Pivot.X);
 
