@@ -3,7 +3,8 @@ using System.Collections.Concurrent;
 namespace Orvalith.Engine.Video;
 
 /// <summary>
-/// Plays a <see cref="VideoClip"/> at its own frame rate on real time. Frames are decoded ahead on a worker
+/// Plays a <see cref="VideoClip"/> at its own frame rate on real time, never skipping a frame: when the game
+/// falls behind, the clip waits for it. Frames are decoded ahead on a worker
 /// thread into a small queue; the main thread only picks the frame due and hands its pixels to the host's
 /// graphics device. <see cref="Frame"/> is the picture to draw (an interface image shows it).
 /// </summary>
@@ -102,6 +103,13 @@ public sealed class VideoPlayer : Component
         if (!_buffering)
             _time += Time.UnscaledDeltaTime;
         int due = (int)(_time * clip.FrameRate);
+        if (_shownIndex >= 0 && due > _shownIndex + 1 && due < clip.FrameCount)
+        {
+            // A slow frame of the game would skip pictures: show the next one and let the clock fall back to
+            // it instead, so every frame of the clip is seen (the clips carry no sound to keep in step with).
+            due = _shownIndex + 1;
+            _time = due / (double)clip.FrameRate;
+        }
         if (due >= clip.FrameCount)
         {
             ShowDue(clip.FrameCount - 1);
@@ -190,6 +198,7 @@ public sealed class VideoPlayer : Component
         int key = clip.KeyFrameBefore(from);
         int generation = ++_generation;
         _buffering = true;
+        _shownIndex = -1;
         Task.Run(() => Decode(clip, key, from, generation, token), token);
     }
 

@@ -11,6 +11,7 @@ public static class ArmyScene
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(backend);
         ArmyWindows.Backend = backend;
+        ArmyWindows.RegisterWithWindowManager();
         var root = new SceneObject("ArmyControllers");
         root.AddComponent<TrainingScript>().Backend = backend;
         root.AddComponent<SpellTrainingScript>().Backend = backend;

@@ -46,6 +46,17 @@ public static class ArmyWindows
             [TroopUpgradeWindow] = TroopUpgradePanel.Template,
         };
 
+    /// <summary>
+    /// Hands the army's window templates to the window manager, which then opens them in its own containers
+    /// (and shows the buttons that lead to them). Safe to call again.
+    /// </summary>
+    public static void RegisterWithWindowManager()
+    {
+        foreach (var (name, template) in Templates)
+            UIManager.RegisterTemplate(name, parent => template(parent));
+        Opener = name => UIManager.instance is { IsDestroyed: false } manager ? manager.ShowWindow(name, name, false) : null;
+    }
+
     internal static IArmyBackend RequireBackend() =>
         Backend ?? throw new InvalidOperationException("The army windows have no backend (the world scene is not built).");
 

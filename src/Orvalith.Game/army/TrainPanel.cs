@@ -24,6 +24,9 @@ public sealed class TrainPanel : WindowScript
     private Text _title = null!;
     private Image? _progress;
     private bool _spells;
+    private int _tab = TroopsTab;
+    private HeaderController _header = null!;
+    private SceneObject[] _tabPanels = [];
     private SceneManager? _subscribed;
 
     public static TrainPanel? instance { get; private set; }
@@ -46,8 +49,23 @@ public sealed class TrainPanel : WindowScript
         var w = root.AddComponent<TrainPanel>();
         w._title = UiStyle.TitleBar(panel, "Train Troops");
         UiStyle.CloseButton(panel, w.Close);
-        UiStyle.Button("TroopsTab", panel, Vector2.Zero, new Vector2(180, 48), new Vector2(20, 76), "Troops", () => w.OpenDirectPanel(TroopsTab));
-        UiStyle.Button("SpellsTab", panel, Vector2.Zero, new Vector2(180, 48), new Vector2(210, 76), "Spells", () => w.OpenDirectPanel(SpellsTab));
+        // Tabs in the window manager's header form: buttons at 0, 2 and 4 with separators between, one sub-panel each.
+        var header = UiStyle.Element("Header", panel, Vector2.Zero, new Vector2(600, 48), new Vector2(20, 76), Vector2.Zero);
+        var buttons = UiStyle.Element("ControllerButtons", header, Vector2.Zero, new Vector2(600, 48), Vector2.Zero, Vector2.Zero);
+        string[] tabs = ["Army", "", "Troops", "", "Spells"];
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            if (tabs[i].Length == 0)
+            {
+                UiStyle.Element("Separator" + i, buttons, Vector2.Zero, new Vector2(4, 40), new Vector2(i / 2 * 190 + 183, 4), Vector2.Zero);
+                continue;
+            }
+            int index = i;
+            UiStyle.Button(tabs[i] + "Tab", buttons, Vector2.Zero, new Vector2(180, 48), new Vector2(i / 2 * 190, 0), tabs[i], () => w.OpenDirectPanel(index));
+        }
+        var subPanels = UiStyle.Element("SubPanels", header, Vector2.Zero, new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
+        w._tabPanels = [new SceneObject("ArmyPanel", subPanels), new SceneObject("TroopsPanel", subPanels), new SceneObject("BrewspellsPanel", subPanels)];
+        w._header = header.AddComponent<HeaderController>();
         w._space = UiStyle.Label("UsedSpace", panel, Vector2.Zero, new Vector2(240, 40), new Vector2(800, 80), "", 26, Color.White, TextAlign.MiddleRight, bold: true);
         w._queue = UiStyle.Element("Queue", panel, Vector2.Zero, new Vector2(1040, 130), new Vector2(20, 136), Vector2.Zero);
         UiStyle.RoundedImage(w._queue, UiStyle.CardColor, 14);
@@ -82,16 +100,30 @@ public sealed class TrainPanel : WindowScript
             instance = null;
     }
 
+    /// <summary>Shows the army overview (0), the troops (2) or the spells (4).</summary>
     public void OpenDirectPanel(int panelIndex)
     {
-        _spells = panelIndex == SpellsTab;
-        _title.Value = _spells ? "Brew Spells" : "Train Troops";
-        if (_kinds != null)
-            Redraw();
+        _header.ButtonPanelShow(panelIndex);
+        SyncTab();
+    }
+
+    /// <summary>The tab chosen through the header (by a tap or by the window manager).</summary>
+    public int currentTab => _tab;
+
+    private void SyncTab()
+    {
+        int tab = Array.FindIndex(_tabPanels, p => p.ActiveSelf) * 2;
+        if (tab < 0 || tab == _tab && _kinds.Children.Count > 0)
+            return;
+        _tab = tab;
+        _spells = tab == SpellsTab;
+        _title.Value = tab == SpellsTab ? "Brew Spells" : tab == TroopsTab ? "Train Troops" : "Army";
+        Redraw();
     }
 
     protected override void OnFrame()
     {
+        SyncTab();
         if (_progress == null)
             return;
         var army = ArmyWindows.RequireBackend().troopsData;
@@ -110,6 +142,11 @@ public sealed class TrainPanel : WindowScript
             child.Destroy();
         _kindButtons.Clear();
         _progress = null;
+        if (_tab == 0)
+        {
+            DrawOverview(army);
+            return;
+        }
         _space.Value = ArmyQueue.usedSpace(army, _spells);
 
         var kinds = _spells ? army.spells : army.troops;
@@ -157,6 +194,32 @@ public sealed class TrainPanel : WindowScript
                 EUi.Text(EUi.Element("Tick", cell, new Vector2(0.5f, 1), new Vector2(40, 24), new Vector2(0, -14)), "OK", 16, Colors.SetColor(Colors.springGreen), bold: true);
             }
         }
+    }
+
+    // The heroes (a locked one faded), then the trained troops and the ready spells with their level and count.
+    private void DrawOverview(Orvalith.Data.Army.TroopsData army)
+    {
+        _space.Value = $"{army.trainedHCount}/{army.troopCapacity}";
+        int i = 0;
+        foreach (var hero in army.heros)
+        {
+            var cell = Cell(_queue, "Hero" + i, i, hero.shortCode, hero.item?.name ?? hero.shortCode);
+            cell.GetOrAddComponent<CanvasGroup>().Alpha = hero.degree > 0 ? 1f : 0.3f;
+            i++;
+        }
+        i = 0;
+        foreach (var batch in army.trainedTroops.Concat(army.trainedSpells))
+            Cell(_kinds, "Trained" + i, i++, batch.shortCode, $"{batch.count}x  L{batch.level}");
+    }
+
+    private static SceneObject Cell(SceneObject parent, string name, int i, string shortCode, string label)
+    {
+        var cell = UiStyle.Element(name, parent, Vector2.Zero, new Vector2(100, 110), new Vector2(10 + i % 9 * 112, 10 + i / 9 * 120));
+        UiStyle.RoundedImage(cell, UiStyle.PanelColor, 12);
+        var thumb = EUi.Image(EUi.Stretched("Thumb", cell, 12, 8, 12, 30), new Color(1, 1, 1, 0.1f));
+        UiPictures.Thumb(thumb, shortCode);
+        EUi.Text(EUi.Element("Label", cell, new Vector2(0.5f, 1), new Vector2(96, 26), new Vector2(0, -4)), label, 15, Color.White, bold: true);
+        return cell;
     }
 
     private void Queue(ItemData kind)

@@ -34,6 +34,9 @@ public static class MainGamePlaySandbox
             else if (string.IsNullOrWhiteSpace(backend.playerData.displayName) || backend.playerData.displayName == "Player")
                 backend.playerData.displayName = "Commander";
             BaseItemsData.CurrentProvider = () => catalogue;
+            // The sandbox has no army backend: a chosen hero keeps the army's first-start window closed.
+            if (backend.troopsData.selectedHero == null)
+                backend.troopsData.heros.Add(new ItemData { shortCode = "commander", level = 1, degree = 1 });
             var ui = Orvalith.Game.Ui.UiServices.Create(engine);
             if (bundleFolder != null)
                 Orvalith.Game.Ui.UiPictures.Source = new Orvalith.Game.Ui.FolderPictureSource(engine, bundleFolder, ArtScale.Pick(engine));

@@ -58,6 +58,7 @@ public static class GameBootstrap
             var sounds = SoundManager.Build();
             var army = new BackendArmy(backend);
             ArmyWindows.Backend = army;
+            ArmyWindows.RegisterWithWindowManager();
             var services = new BaseServices
             {
                 Operations = new BaseOperations(backend),

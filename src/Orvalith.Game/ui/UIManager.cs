@@ -144,7 +144,16 @@ public sealed class UIManager : Component
             return null;
         }
         var parent = safeArea ? WindowsSafeAreaContainer : WindowsContainer;
-        var window = template(parent);
+        int before = parent.Children.Count;
+        WindowScript window;
+        try { window = template(parent); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or KeyNotFoundException or NullReferenceException)
+        {
+            // A window that cannot be built is not opened; what it left half-made goes with it.
+            Engine.Log.Error($"Window {templateName} could not be opened: {e.Message}");
+            while (parent.Children.Count > before) parent.Children[^1].Destroy();
+            return null;
+        }
         if (safeArea && window.DrawsOverWindows) window.Object.SetParent(WindowsSafeAreaTopContainer);
         window.Object.SetActive(true);
         if (window.Object.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = Vector2.Zero;

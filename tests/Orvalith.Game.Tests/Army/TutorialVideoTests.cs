@@ -113,14 +113,15 @@ public sealed class TutorialVideoTests : IDisposable
     }
 
     [Fact]
-    public async Task The_player_shows_every_frame_at_the_clip_rate_and_ends_once()
+    public async Task The_player_shows_every_frame_even_when_the_game_runs_slower_than_the_clip_and_ends_once()
     {
         var player = new SceneObject("Player").AddComponent<VideoPlayer>();
         player.Clip = VideoClip.Read(Clip(30, 20));
         int ends = 0;
         player.loopPointReached.Add(() => ends++);
         player.Play();
-        _host.FrameSeconds = 1.0 / 60;
+        // 15 game frames a second against a 20 frames a second clip: the clip waits rather than skipping.
+        _host.FrameSeconds = 1.0 / 15;
         Assert.True(await _host.StepUntilAsync(() => ends > 0, 10));
         _host.Step(5);
         Assert.Equal((30, 0, 1), (player.FramesShown, player.FramesDropped, ends));
@@ -135,11 +136,11 @@ public sealed class TutorialVideoTests : IDisposable
         player.Play();
         _host.Step(3);
         player.time = 6.5;
-        Assert.True(await _host.StepUntilAsync(() => player.ShownIndex >= 65, 5));
+        Assert.True(await _host.StepUntilAsync(() => player.ShownIndex >= 0, 5));
         // The clock holds while the new position decodes, so the first frame shown is the one sought.
         Assert.Equal(65, player.ShownIndex);
         player.time = 1;
-        Assert.True(await _host.StepUntilAsync(() => player.ShownIndex < 65, 5));
+        Assert.True(await _host.StepUntilAsync(() => player.ShownIndex >= 0, 5));
         Assert.Equal(10, player.ShownIndex);
     }
 

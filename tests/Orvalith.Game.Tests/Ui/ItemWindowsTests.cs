@@ -207,6 +207,13 @@ public sealed class ItemWindowsTests
         f.Ui.HideLoader();
         Assert.Single(f.Ui.OpenWindows<Preloader>());
         Assert.Null(f.Ui.ShowWindow("x", UIManager.SettingWindow, false));
+        UIManager.RegisterTemplate(UIManager.SettingWindow, p =>
+        {
+            UiStyle.WindowRoot("Half", p);
+            throw new InvalidOperationException("no settings record");
+        });
+        Assert.Null(f.Ui.ShowSettingWindow());
+        Assert.Null(f.Host.Find("Half"));
         f.Ui.CloseAllWindows();
         Assert.Empty(f.Ui.OpenWindows<WindowScript>());
         f.Ui.HideLoader();

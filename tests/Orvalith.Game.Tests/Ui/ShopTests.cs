@@ -207,6 +207,26 @@ public sealed class ShopTests : IDisposable
         Assert.Same(card.Object.FindDescendant("Front"), card.flipper.currentObj);
     }
 
+    [Fact]
+    public void A_long_list_draws_only_the_cards_near_the_view_and_scrolls_with_the_keys()
+    {
+        var wall = _f.Backend.storeData.storeItems.Find(c => c.shortCode == "defense")!;
+        var one = wall.items[1];
+        for (int i = 0; i < 40; i++) wall.items.Add(Orvalith.Data.Json.GameJson.Clone(one));
+        var shop = OpenShop("defense");
+        bool Drawn(int i) => shop.itemObjects[i].GetComponent<CanvasGroup>()!.Alpha > 0;
+        Assert.True(Drawn(0));
+        Assert.False(Drawn(30));
+        _f.Host.PressKey(Orvalith.Engine.Key.End);
+        _f.Host.Step(2);
+        Assert.False(Drawn(0));
+        Assert.True(Drawn(41));
+        _f.Host.PressKey(Orvalith.Engine.Key.Home);
+        _f.Host.PressKey(Orvalith.Engine.Key.Right);
+        _f.Host.StepSeconds(1.5);
+        Assert.InRange(shop.scrollView.Content!.AnchoredPosition.X, -2000, -600);
+    }
+
     private sealed class FakeStore : IPurchaseManager
     {
         private Action<ResponseData>? _pending;

@@ -1,0 +1,89 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Orvalith.Content.Bundles;
+using Orvalith.Content.Catalogue;
+using Orvalith.Data;
+using Orvalith.Data.Army;
+using Orvalith.Data.Items;
+using Orvalith.Data.Players;
+using Orvalith.Engine.Headless;
+using Orvalith.Game.Army;
+using Orvalith.Game.Base;
+using Orvalith.Game.Scenes;
+
+namespace Orvalith.Bench.Army;
+
+/// <summary>
+/// One frame of the home base with 200 trained troops idling and strolling in four army camps while four
+/// barracks stand and the troop queue trains, under the headless host.
+/// </summary>
+[MemoryDiagnoser]
+public class ArmyFrameBench
+{
+    private HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var content = ContentPaths.Find();
+        var catalogue = ContentCatalogue.Load(content);
+        string bundles = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "orvalith-bench-bundles");
+        BundleBuild.Run(content, bundles, new BundleBuildOptions { Incremental = true, ContactSheets = false });
+        _host = new HeadlessHost(windowSize: new Vector2(1280, 720));
+        var scene = ArmyBase(catalogue.BaseItemsData);
+        var army = Army(catalogue.BaseItemsData);
+        var engine = _host.Engine;
+        engine.Scenes.Register("bench-army", _ =>
+        {
+            var manager = MainGamePlaySandbox.Build(engine, catalogue.BaseItemsData, catalogue.StoreData,
+                catalogue.StartingBase.NewPlayerData(), scene, bundles, fullBase: false);
+            ArmyScene.Install(manager, new InMemoryArmyBackend(army, new PlayerData(), catalogue.BaseItemsData));
+        });
+        engine.Scenes.LoadNow("bench-army");
+        _host.StepUntil(() => SceneManager.instance!.AllItems().All(i => i.Renderer.unitObj != null), 30);
+        _host.Step(300);
+        var crowd = engine.Scenes.Find("ArmyControllers")!.GetComponent<CampCrowd>()!;
+        Console.WriteLine($"// army: {crowd.FigureCount} troops in {SceneManager.instance!.GetArmyCamps().Count} camps, "
+            + $"{SceneManager.instance.CountOf(SceneManager.SoldierBarracks)} barracks, training: {TrainingScript.instance?.isTraining}");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        SceneManager.ResetInstance();
+        GroundManager.ResetInstance();
+    }
+
+    [Benchmark]
+    public void Frame() => _host.Step();
+
+    private static SceneData ArmyBase(BaseItemsData catalogue)
+    {
+        var scene = new SceneData();
+        int id = 40000;
+        void Put(string code, int x, int z) => scene.items.Add(new ItemData
+        {
+            instanceId = id++, shortCode = code, posX = x, posZ = z, level = 1, state = ItemState.DEFAULT,
+            creationTime = Epoch.Now - 3_600_000,
+        });
+        Put("commandCenter", 20, 20);
+        for (int i = 0; i < 4; i++)
+        {
+            Put(SceneManager.SoldierBarracks, 6 + i * 9, 34);
+            Put(SceneManager.ArmyCamp, 6 + i * 9, 6);
+        }
+        return scene;
+    }
+
+    private static TroopsData Army(BaseItemsData catalogue)
+    {
+        var marine = new ItemData { instanceId = 50001, shortCode = "marine", degree = 1, item = catalogue.getItem("marine", true)! };
+        var army = new TroopsData { troopCapacity = 400 };
+        army.troops.Add(marine);
+        army.trainedTroops.Add(new ItemData { instanceId = marine.instanceId, shortCode = "marine", count = 200, degree = 1, item = marine.item });
+        army.addToTrainingQueue(marine, 40);
+        army.updateHousinCounts();
+        return army;
+    }
+}
