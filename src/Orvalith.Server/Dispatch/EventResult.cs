@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Orvalith.Data.Json;
+using Orvalith.Server.Players;
 
 namespace Orvalith.Server.Dispatch;
 
@@ -40,13 +40,14 @@ public sealed class EventResult
     public static EventResult Data(JsonNode data) => Ok(new JsonObject { ["data"] = data });
 
     /// <summary>
-    /// Success with a game record under <c>data</c>, written straight to JSON by the game's writer: the
-    /// cheap way to answer with a record (no node tree is built). The record is written at once, so the
-    /// handler may change it afterwards.
+    /// Success with a game record under <c>data</c>, written straight to JSON in the compact form (fields
+    /// at a new record's value left out; the client's reader restores them): the cheap way to answer with
+    /// a record (no node tree is built). The record is written at once, so the handler may change it
+    /// afterwards.
     /// </summary>
     public static EventResult Record<T>(T record) where T : class
     {
-        var body = GameJson.WriteUtf8(record);
+        var body = StorageJson.WriteUtf8(record);
         var json = new byte[body.Length + 9];
         "{\"data\":"u8.CopyTo(json);
         body.CopyTo(json, 8);

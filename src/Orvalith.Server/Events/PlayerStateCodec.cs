@@ -1,8 +1,6 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Orvalith.Data.Army;
 using Orvalith.Data.Items;
-using Orvalith.Data.Json;
 using Orvalith.Data.Players;
 using Orvalith.Server.Players;
 using Orvalith.Server.Rules;
@@ -26,8 +24,11 @@ public static class PlayerStateCodec
     public static PlayerAggregate NewAggregate(string userId, PlayerState s) =>
         new(userId, 0, s.Profile, s.Base, s.Army, new JsonObject());
 
-    /// <summary>A record as a JSON node, written by the records' own rules.</summary>
-    public static JsonNode ToNode<T>(T value) where T : class => JsonSerializer.SerializeToNode(value, GameJson.Options)!;
+    /// <summary>
+    /// A record as a JSON node for an answer, in the compact form: fields still at a new record's value are
+    /// left out and the client's reader restores them, which keeps a whole player several times smaller.
+    /// </summary>
+    public static JsonNode ToNode<T>(T value) where T : class => StorageJson.ToNode(value);
 
     public static JsonObject ToObject<T>(T value) where T : class => ToNode(value).AsObject();
 }

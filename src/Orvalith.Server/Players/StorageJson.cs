@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization.Metadata;
 using Orvalith.Data.Items;
 using Orvalith.Data.Json;
@@ -8,11 +9,11 @@ using Orvalith.Data.Json;
 namespace Orvalith.Server.Players;
 
 /// <summary>
-/// The stored form of the game's records: the game's own JSON contract, but a field whose value equals
-/// what a new record holds is left out. Reading it back with the game's reader gives the same record,
-/// because an absent key keeps the new record's value. Most of a player's records are defaults (every
-/// placed item carries an empty catalogue entry), so this keeps stored players several times smaller
-/// and quicker to write and read.
+/// The compact form of the game's records, used for stored players and for every record the server
+/// answers with: the game's own JSON contract, but a field whose value equals what a new record holds is
+/// left out. Reading it back with the game's reader gives the same record, because an absent key keeps
+/// the new record's value. Most of a player's records are defaults (every placed item carries an empty
+/// catalogue entry), so this keeps players several times smaller and quicker to write and read.
 /// </summary>
 public static class StorageJson
 {
@@ -20,7 +21,14 @@ public static class StorageJson
 
     public static JsonSerializerOptions Options { get; } = Create();
 
-    public static string Write<T>(T value) => JsonSerializer.Serialize(value, (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T)));
+    public static string Write<T>(T value) => JsonSerializer.Serialize(value, Info<T>());
+
+    public static byte[] WriteUtf8<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, Info<T>());
+
+    public static JsonNode ToNode<T>(T value) => JsonSerializer.SerializeToNode(value, Info<T>())
+        ?? throw new ArgumentNullException(nameof(value));
+
+    private static JsonTypeInfo<T> Info<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
 
     private static JsonSerializerOptions Create()
     {

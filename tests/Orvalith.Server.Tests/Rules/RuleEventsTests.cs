@@ -1,4 +1,8 @@
 using System.Text.Json.Nodes;
+using Orvalith.Data.Army;
+using Orvalith.Data.Json;
+using Orvalith.Data.Items;
+using Orvalith.Data.Players;
 using Orvalith.Data.Wire;
 using Orvalith.Server.Rules;
 using Orvalith.Server.Storage;
@@ -18,6 +22,9 @@ public sealed class RuleEventsTests
         return answer.ScriptData["data"]!;
     }
 
+    /// <summary>A record of an answer, read as the client reads it (answers leave out fields at their defaults).</summary>
+    private static T Record<T>(JsonNode node) where T : class, new() => GameJson.Read<T>(node.ToJsonString());
+
     [Theory]
     [MemberData(nameof(TestStores.All), MemberType = typeof(TestStores))]
     public async Task A_new_player_loads_everything_builds_upgrades_and_collects(string store)
@@ -36,14 +43,14 @@ public sealed class RuleEventsTests
 
         var player = Data(await client.LogEventAsync("getPlayerData"));
         Assert.Equal(server.Clock.Now, (double)player["serverTime"]!);
-        Assert.False((bool)player["config"]!["debug"]!);
+        Assert.False(Record<GameConfig>(player["config"]!).debug);
         var gold = (int)player["playerData"]!["gold"]!;
         var items = player["playerBaseData"]!["items"]!.AsArray();
         var miner = items.First(i => (string)i!["shortCode"]! == "goldMiner")!;
         Assert.True((float)miner["item"]!["config"]!["productionRate"]! > 0);
         Assert.NotEmpty(Data(await client.LogEventAsync("getPlayerTroops"))["troops"]!.AsArray());
-        Assert.NotNull(Data(await client.LogEventAsync("getDownloadableAssets",
-            new JsonObject { ["lastModifiedDate"] = 0, ["platform"] = "android" }))["assets"]!.AsArray());
+        Assert.NotNull(Record<DownloadableAssetsData>(Data(await client.LogEventAsync("getDownloadableAssets",
+            new JsonObject { ["lastModifiedDate"] = 0, ["platform"] = "android" }))).assets);
 
         var wall = Data(await client.LogEventAsync("addPlayerBaseItem", new JsonObject
         {
@@ -136,15 +143,15 @@ public sealed class RuleEventsTests
         Assert.True((int)built["capacity"]!["troop"]! > 0);
 
         Data(await client.LogEventAsync("addToTrainingQueue", new JsonObject { ["shortCode"] = "marine", ["count"] = 2 }));
-        var army = Data(await client.LogEventAsync("getPlayerTroops"));
-        var unit = army["trainingQueue"]![0]!;
-        Assert.Equal("training", (string)unit["state"]!);
-        server.Clock.Advance((double)unit["item"]!["config"]!["trainingTime"]!);
+        var army = Record<TroopsData>(Data(await client.LogEventAsync("getPlayerTroops")));
+        var unit = army.trainingQueue[0];
+        Assert.Equal("training", unit.state);
+        server.Clock.Advance(unit.item.config.trainingTime);
         Data(await client.LogEventAsync("trainingDidFinish"));
 
-        army = Data(await client.LogEventAsync("getPlayerTroops"));
-        Assert.Equal(1, (int)army["trainedTroops"]![0]!["count"]!);
-        Assert.Equal(1, (int)army["trainingQueue"]![0]!["count"]!);
+        army = Record<TroopsData>(Data(await client.LogEventAsync("getPlayerTroops")));
+        Assert.Equal(1, army.trainedTroops[0].count);
+        Assert.Equal(1, army.trainingQueue[0].count);
     }
 
     [Theory]
