@@ -10,7 +10,7 @@ internal static class SceneCatalog
 {
     public const string DefaultScene = SplashSceneManger.SceneName;
 
-    public static IReadOnlyList<string> Names => [SplashSceneManger.SceneName, DemoScene.Name, StressScene.Name, BaseSandboxScene.Name, BaseSandboxScene.NewPlayerName, Orvalith.Game.Ui.ShopStressScene.Name];
+    public static IReadOnlyList<string> Names => [SplashSceneManger.SceneName, DemoScene.Name, StressScene.Name, BaseSandboxScene.Name, BaseSandboxScene.NewPlayerName, Orvalith.Game.Ui.ShopStressScene.Name, Orvalith.Game.Army.ArmySandbox.Name];
 
     /// <summary>Whether the scene plays the game (and so waits for the game server).</summary>
     public static bool NeedsServer(string name) =>

@@ -30,15 +30,9 @@ public class ArmyFrameBench
         string bundles = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "orvalith-bench-bundles");
         BundleBuild.Run(content, bundles, new BundleBuildOptions { Incremental = true, ContactSheets = false });
         _host = new HeadlessHost(windowSize: new Vector2(1280, 720));
-        var scene = ArmyBase(catalogue.BaseItemsData);
-        var army = Army(catalogue.BaseItemsData);
         var engine = _host.Engine;
         engine.Scenes.Register("bench-army", _ =>
-        {
-            var manager = MainGamePlaySandbox.Build(engine, catalogue.BaseItemsData, catalogue.StoreData,
-                catalogue.StartingBase.NewPlayerData(), scene, bundles, fullBase: false);
-            ArmyScene.Install(manager, new InMemoryArmyBackend(army, new PlayerData(), catalogue.BaseItemsData));
-        });
+            ArmySandbox.Build(engine, catalogue.BaseItemsData, catalogue.StoreData, catalogue.StartingBase.NewPlayerData(), bundles));
         engine.Scenes.LoadNow("bench-army");
         _host.StepUntil(() => SceneManager.instance!.AllItems().All(i => i.Renderer.unitObj != null), 30);
         _host.Step(300);
@@ -57,33 +51,4 @@ public class ArmyFrameBench
 
     [Benchmark]
     public void Frame() => _host.Step();
-
-    private static SceneData ArmyBase(BaseItemsData catalogue)
-    {
-        var scene = new SceneData();
-        int id = 40000;
-        void Put(string code, int x, int z) => scene.items.Add(new ItemData
-        {
-            instanceId = id++, shortCode = code, posX = x, posZ = z, level = 1, state = ItemState.DEFAULT,
-            creationTime = Epoch.Now - 3_600_000,
-        });
-        Put("commandCenter", 20, 20);
-        for (int i = 0; i < 4; i++)
-        {
-            Put(SceneManager.SoldierBarracks, 6 + i * 9, 34);
-            Put(SceneManager.ArmyCamp, 6 + i * 9, 6);
-        }
-        return scene;
-    }
-
-    private static TroopsData Army(BaseItemsData catalogue)
-    {
-        var marine = new ItemData { instanceId = 50001, shortCode = "marine", degree = 1, item = catalogue.getItem("marine", true)! };
-        var army = new TroopsData { troopCapacity = 400 };
-        army.troops.Add(marine);
-        army.trainedTroops.Add(new ItemData { instanceId = marine.instanceId, shortCode = "marine", count = 200, degree = 1, item = marine.item });
-        army.addToTrainingQueue(marine, 40);
-        army.updateHousinCounts();
-        return army;
-    }
 }

@@ -17,6 +17,14 @@ internal static class BaseSandboxScene
     {
         Register(engine, Name, newPlayer: false);
         Register(engine, NewPlayerName, newPlayer: true);
+        engine.Scenes.Register(Orvalith.Game.Army.ArmySandbox.Name, _ =>
+        {
+            var content = ContentPaths.Find();
+            var catalogue = ContentCatalogue.Load(content);
+            string bundles = Path.Combine(engine.DataFolder, "sandbox-bundles");
+            BundleBuild.Run(content, bundles, new BundleBuildOptions { Incremental = true, ContactSheets = false });
+            Orvalith.Game.Army.ArmySandbox.Build(engine, catalogue.BaseItemsData, catalogue.StoreData, catalogue.StartingBase.NewPlayerData(), bundles);
+        });
         engine.Scenes.Register(Orvalith.Game.Ui.ShopStressScene.Name, _ =>
         {
             var content = ContentPaths.Find();

@@ -239,13 +239,17 @@ public sealed class TrainPanel : WindowScript
 
     private void Info(ItemData kind)
     {
+        var manager = UIManager.instance is { IsDestroyed: false } m ? m : null;
         if (_spells)
         {
             currentSpell = kind;
+            manager?.ShowSpellDetailWindow();
             return;
         }
         currentTroop = kind;
         if (kind.item?.isCharacter == true && kind.degree != 0)
             ArmyWindows.ShowTroopCustomizeWindow();
+        else
+            manager?.ShowTroopDetailWindow();
     }
 }
