@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using System.Text.Json.Serialization.Metadata;
 
@@ -14,6 +15,9 @@ namespace Orvalith.Data.Json;
 /// </summary>
 public static class GameJson
 {
+    /// <summary>The records' contract without this class's changes, for comparing records while the contract is made.</summary>
+    private static readonly JsonSerializerOptions PlainOptions = new() { IncludeFields = true, TypeInfoResolver = GameJsonContext.Default };
+
     /// <summary>The contract of every record, for callers that embed records in messages of their own.</summary>
     public static IJsonTypeInfoResolver Resolver { get; } = GameJsonContext.Default.WithAddedModifier(NeverNull);
 
@@ -153,7 +157,43 @@ public static class GameJson
             else
             {
                 property.Set = (owner, value) => set(owner, value ?? create());
+                if (FillsInPlace(typeInfo, property))
+                {
+                    property.ObjectCreationHandling = JsonObjectCreationHandling.Populate;
+                }
             }
+        }
+    }
+
+    /// <summary>
+    /// Whether a nested record may be read into the one its owner was just created with instead of into a
+    /// second new one: a whole player holds thousands of nested records, and creating each twice is most
+    /// of the reading time. That gives the same record only where every owner starts with a record of its
+    /// own (never a shared one) that holds nothing but a new record's values.
+    /// </summary>
+    private static bool FillsInPlace(JsonTypeInfo owner, JsonPropertyInfo property)
+    {
+        var type = property.PropertyType;
+        if (owner.CreateObject is not { } createOwner || property.Get is not { } get || type.IsValueType
+            || type.IsAbstract || !type.IsSealed || typeof(IEnumerable).IsAssignableFrom(type)
+            || type.GetConstructor(Type.EmptyTypes) is null)
+        {
+            return false;
+        }
+        object? first = get(createOwner()), second = get(createOwner());
+        if (first is null || second is null || ReferenceEquals(first, second) || first.GetType() != type)
+        {
+            return false;
+        }
+        try
+        {
+            var info = PlainOptions.GetTypeInfo(type);
+            return info.Kind == JsonTypeInfoKind.Object
+                && JsonSerializer.Serialize(first, info) == JsonSerializer.Serialize(Activator.CreateInstance(type), info);
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or JsonException)
+        {
+            return false;
         }
     }
 

@@ -66,6 +66,22 @@ public class GameJsonTests
         Assert.NotNull(GameJson.Read<SceneData>("null").items);
     }
 
+    [Fact]
+    public void Nested_records_read_in_place_are_neither_shared_nor_left_with_stale_values()
+    {
+        // Nested records are filled in the one their owner starts with; every owner must still get its own.
+        const string json = """{"items":[{"item":{"config":{"maxLevel":3,"capacity":{"gold":9}}}},{"item":{"name":"b"}},{}]}""";
+        var first = GameJson.Read<SceneData>(json);
+        var second = GameJson.Read<SceneData>(json);
+        first.items[0].item.config.capacity.gold = 1;
+        first.items[2].resource.gold = 5;
+        Assert.Equal(9, second.items[0].item.config.capacity.gold);
+        Assert.Equal(0, second.items[2].resource.gold);
+        Assert.Equal(0, second.items[1].item.config.maxLevel);
+        Assert.Equal(GameJson.Write(new ItemData()), GameJson.Write(second.items[2]));
+        Assert.Equal(0, new ItemData().resource.gold);
+    }
+
     public static TheoryData<string, string, string> Misfits => new()
     {
         { """{"level":1.5}""", "level", "$.level" },
