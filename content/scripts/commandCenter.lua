@@ -10,8 +10,6 @@ local healthPoints = { 1500, 2000, 2600, 3300, 4100, 5000, 6000, 7100, 8300, 960
 -- price and seconds of the upgrade from a level to the next
 local upgradeCost = { 1000, 4000, 12000, 35000, 90000, 200000, 400000, 750000, 1200000, 0 }
 local upgradeTime = { 10, 300, 1800, 7200, 14400, 28800, 43200, 64800, 86400, 0 }
--- command center level that allows each level
-local needCc = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }
 -- how many may stand at command center level 0, 1, ... 10
 local allowed = { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 }
 local store = { 1000, 2000, 4000, 8000, 15000, 25000, 40000, 60000, 80000, 100000 }
@@ -26,7 +24,5 @@ local config = {
   maxCount = allowed[cc + 1],
   capacity = { gold = store[level], gas = store[level] },
 }
-if level < maxLevel then
-  config.upgradePrerequisites = { { shortCode = "commandCenter", level = needCc[level + 1] } }
-end
+-- The command center gates every other kind; its own upgrades wait only for the price and the droid.
 return config
