@@ -515,7 +515,10 @@ public sealed partial class SceneManager : Component, IGridItemSource
                     continue;
                 try
                 {
-                    entry.config = LevelScript.decodeConfig(entry.luaConfig, 1, ccLevel, 1, CountOf(entry.shortCode), entry.shortCode);
+                    int count = CountOf(entry.shortCode);
+                    entry.config = LevelScript.decodeConfig(entry.luaConfig, 1, ccLevel, 1, count, entry.shortCode);
+                    // The shop shows "built / allowed" from this; a script need not echo its count back.
+                    entry.config.count = count;
                 }
                 catch (LevelScriptException e)
                 {

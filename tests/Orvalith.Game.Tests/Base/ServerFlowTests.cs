@@ -47,6 +47,9 @@ public class ServerFlowTests
             ui.PendingInput!(1, "Nova");
             await h.StepUntil(() => h.Backend.playerData.displayName == "Nova", "the new name");
 
+            // The shop counts what is built: one miner of the two a first command center allows.
+            Assert.Equal((1, 2), (StoreItem(h, "goldMiner").config.count, StoreItem(h, "goldMiner").config.maxCount));
+
             // A second droid hut, paid with the gems a new player has: it stands at once and brings its droid.
             Scene.shopItemPurchaseHandler(StoreItem(h, "droidHut"));
             Scene.purchaseSelectedItem();
@@ -60,6 +63,7 @@ public class ServerFlowTests
             Assert.True(ui.DoneButton);
             Scene.purchaseSelectedItem();
             await h.StepUntil(() => miner.itemData.state == ItemState.BUILDING, "the miner purchase");
+            Assert.Equal(2, StoreItem(h, "goldMiner").config.count);
             Assert.Equal(1, Scene.busyDroids);
             var droid = Scene.AllItems().Single(i => i.buildingItem == miner);
             await h.StepUntil(() => droid.state == Common.State.ATTACK, "the droid to start working", 20);
