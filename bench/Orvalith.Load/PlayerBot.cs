@@ -274,7 +274,9 @@ public sealed class PlayerBot
         var (answer, ms) = await c.RequestAsync(request);
         InFlight = null;
         stats.Record(key, ms, answer.Error ? answer.ErrorCode : null);
-        if (!answer.Error && answer.ScriptData["data"] is JsonObject data && data["credit"] is not null)
+        // Answers leave out resources that stayed at zero, so any of the three marks a change of resources.
+        if (!answer.Error && answer.ScriptData["data"] is JsonObject data
+            && (data["credit"] is not null || data["debit"] is not null || data["capacity"] is not null))
         {
             ApplyResponse(data);
         }
