@@ -132,9 +132,78 @@ public sealed class BaseItemRendererScript : Component
             if ((SceneManager.instance?.gameMode ?? Common.GameMode.NORMAL) != Common.GameMode.NORMAL)
                 ShowRangeUI(true);
         }
+        if (template.emitter is { } emitter)
+            SetupEmitter(unit, emitter, picture);
+        _hitClip = picture.Sounds.GetValueOrDefault("Hit");
         unit.SetActive(_visible);
         updateAnimParams();
         updateAngle(BaseItem.angle);
+        setupWeapon();
+    }
+
+    // ---- weapon and hit sound, driven by the battle logic ----
+
+    private Orvalith.Engine.ProjectileEmitter? _emitter;
+    private AudioClip? _hitClip;
+
+    /// <summary>The item's projectile effect, when its picture has one.</summary>
+    public Orvalith.Engine.ProjectileEmitter? emitter => _emitter;
+
+    private void SetupEmitter(SceneObject unit, Orvalith.Data.Assets.ProjectileEmitter spec, ItemPicture picture)
+    {
+        var holder = new SceneObject("Emitter", unit);
+        _emitter = holder.AddComponent<Orvalith.Engine.ProjectileEmitter>();
+        var sprites = new List<Sprite>();
+        for (int facing = 0; facing < Math.Max(1, spec.missile.facings); facing++)
+        {
+            if (picture.SpriteAt(spec.missile.SpriteAt(facing, 0)) is { } s)
+                sprites.Add(s);
+        }
+        _emitter.Sprites = sprites.ToArray();
+        _emitter.Speed = spec.speed;
+        _emitter.ArcHeight = spec.arc ? 3f : 0f;
+        _emitter.Target = holder.Position;
+    }
+
+    /// <summary>Fires at the configuration's attack speed, starting after two shots' time.</summary>
+    public void setupWeapon()
+    {
+        if (_emitter == null)
+            return;
+        float attackSpeed = BaseItem.itemData.item.config.attackSpeed;
+        _emitter.FireInterval = attackSpeed;
+        _emitter.StartDelay = attackSpeed * 2;
+    }
+
+    public void setTargetPosition(Vector3 targetPosition)
+    {
+        if (_emitter != null)
+            _emitter.Target = targetPosition;
+    }
+
+    /// <summary>Starts firing at <paramref name="targetPosition"/>; a <paramref name="delay"/> other than -1 replaces the start delay and turns the launcher to the target.</summary>
+    public void startAttack(Vector3 targetPosition, float delay = -1)
+    {
+        if (_emitter == null)
+            return;
+        _emitter.Target = targetPosition;
+        if (delay != -1)
+        {
+            _emitter.StartDelay = delay;
+            var d = targetPosition - Object.Position;
+            if (d.X != 0 || d.Z != 0)
+                updateAngle(MathF.Atan2(d.X, d.Z) * 180f / MathF.PI);
+        }
+        _emitter.StartFiring();
+    }
+
+    public void stopAttack() => _emitter?.StopFiring();
+
+    /// <summary>Plays the item's own "Hit" clip.</summary>
+    public void playHitSound()
+    {
+        if (_hitClip != null)
+            SceneManager.instance?.Services.Sounds.PlayClip(_hitClip);
     }
 
     /// <summary>Pushes level, fill, activity and record state to the picture.</summary>

@@ -1,3 +1,5 @@
+using Orvalith.Engine;
+
 namespace Orvalith.Game.Base;
 
 /// <summary>The alerts and the busy indicator the base shows through the window manager.</summary>
@@ -50,6 +52,9 @@ public interface IBaseSounds
     void PlayBaseMusic();
 
     void StopAll();
+
+    /// <summary>Plays an item's own clip (its "Hit" sound) as a sound effect.</summary>
+    void PlayClip(AudioClip clip) { }
 }
 
 public enum BaseSound

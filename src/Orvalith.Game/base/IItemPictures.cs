@@ -16,6 +16,9 @@ public sealed class ItemPicture
 
     public IReadOnlyList<Sprite?> Sprites { get; }
 
+    /// <summary>The template's clips by name ("Hit", "Fire"); empty when the loader brings none.</summary>
+    public IReadOnlyDictionary<string, AudioClip> Sounds { get; init; } = new Dictionary<string, AudioClip>();
+
     public Sprite? SpriteAt(int index) => index >= 0 && index < Sprites.Count ? Sprites[index] : null;
 }
 

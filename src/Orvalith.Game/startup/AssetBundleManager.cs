@@ -375,7 +375,11 @@ public sealed class AssetBundleManager : Component, IItemPictures
     }
 
     /// <summary>What a worker reads from a bundle for one asset.</summary>
-    private sealed record RawAsset(BundleAsset Asset, int Scale, ItemTemplate? Template, SpriteAtlas? Atlas, List<(int Page, byte[] Png)> Pages, byte[]? Sound);
+    private sealed record RawAsset(BundleAsset Asset, int Scale, ItemTemplate? Template, SpriteAtlas? Atlas, List<(int Page, byte[] Png)> Pages, byte[]? Sound)
+    {
+        /// <summary>A template's own clips (name, WAV bytes).</summary>
+        public List<(string Name, byte[] Wav)> Clips { get; init; } = [];
+    }
 
     private static RawAsset ReadAsset(AssetBundle bundle, BundleAsset asset, int wantedScale)
     {
@@ -395,7 +399,8 @@ public sealed class AssetBundleManager : Component, IItemPictures
                     var template = bundle.ReadTemplate(asset.name);
                     int scale = template.scales.Contains(wantedScale) ? wantedScale : 1;
                     var pages = template.sheets.Where(s => s.scale == scale).Select(s => (s.page, bundle.Read(s.path))).ToList();
-                    return new RawAsset(asset, scale, template, null, pages, null);
+                    var clips = template.sounds.Where(c => bundle.Has(c.path)).Select(c => (c.name, bundle.Read(c.path))).ToList();
+                    return new RawAsset(asset, scale, template, null, pages, null) { Clips = clips };
                 }
                 case AssetTypes.Atlas:
                 {
@@ -428,7 +433,14 @@ public sealed class AssetBundleManager : Component, IItemPictures
         if (raw.Template is { } template)
         {
             float ppu = raw.Scale * template.cellWidth / MathF.Sqrt(2f);
-            return new ItemPicture(template, MakeSprites(template.sprites, textures, raw.Scale, ppu));
+            var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+            foreach (var (clipName, clipWav) in raw.Clips)
+            {
+                var assetName = $"{TextureNamePrefix}{key}~{clipName}";
+                _textureNames.Add(assetName);
+                clips[clipName] = Engine.Assets.LoadClip(assetName, clipWav);
+            }
+            return new ItemPicture(template, MakeSprites(template.sprites, textures, raw.Scale, ppu)) { Sounds = clips };
         }
         if (raw.Atlas is { } atlas)
         {

@@ -197,4 +197,6 @@ public sealed class SoundManager : Component, IBaseSounds
     }
 
     void IBaseSounds.StopAll() => StopAllSounds();
+
+    void IBaseSounds.PlayClip(AudioClip clip) => PlaySound(clip);
 }
