@@ -321,29 +321,23 @@ public sealed class AssetBundleManager : Component, IItemPictures
     }
 
     /// <summary>The base's picture requests: the template with its sprites, or null when there is none.</summary>
-    void IItemPictures.loadAssetAsync(string bundleName, string assetName, Action<ItemPicture?> onLoaded)
-    {
-        var bundle = OpenBundle(bundleName.ToLowerInvariant());
-        if (bundle?.Manifest.Find(assetName) is null)
-        {
-            Engine.Log.Error("loadAssetAsync :> NOT LOADED: " + assetName + " -> " + bundleName);
-            onLoaded(null);
-            return;
-        }
-        loadAssetAsync<ItemPicture>(assetName, bundleName, picture => onLoaded(picture));
-    }
+    void IItemPictures.loadAssetAsync(string bundleName, string assetName, Action<ItemPicture?> onLoaded) =>
+        LoadOrNull(bundleName, assetName, onLoaded);
 
     /// <summary>The base's atlas requests (ground tiles, effects), or null when there is none.</summary>
-    void IItemPictures.loadAtlasAsync(string bundleName, string assetName, Action<AtlasPicture?> onLoaded)
+    void IItemPictures.loadAtlasAsync(string bundleName, string assetName, Action<AtlasPicture?> onLoaded) =>
+        LoadOrNull(bundleName, assetName, onLoaded);
+
+    /// <summary>Like <see cref="loadAssetAsync{T}"/>, but tells the caller with null when the asset does not exist.</summary>
+    private void LoadOrNull<T>(string bundleName, string assetName, Action<T?> onLoaded) where T : class
     {
-        var bundle = OpenBundle(bundleName.ToLowerInvariant());
-        if (bundle?.Manifest.Find(assetName) is null)
+        if (OpenBundle(bundleName.ToLowerInvariant())?.Manifest.Find(assetName) is null)
         {
             Engine.Log.Error("loadAssetAsync :> NOT LOADED: " + assetName + " -> " + bundleName);
             onLoaded(null);
             return;
         }
-        loadAssetAsync<AtlasPicture>(assetName, bundleName, atlas => onLoaded(atlas));
+        loadAssetAsync<T>(assetName, bundleName, asset => onLoaded(asset));
     }
 
     private AssetBundle? OpenBundle(string lowerName)
