@@ -111,6 +111,26 @@ internal sealed class GameStart : IDisposable
         }
     }
 
+    /// <summary>Stops a server started for a window that never opened, so its store is closed before the process ends.</summary>
+    public static void Abandon((Uri Url, Task<EmbeddedServer>? Embedded)? server)
+    {
+        if (server?.Embedded is not { } starting)
+        {
+            return;
+        }
+        try
+        {
+            if (starting.Wait(TimeSpan.FromSeconds(10)))
+            {
+                starting.Result.StopAsync().Wait(TimeSpan.FromSeconds(10));
+            }
+        }
+        catch (AggregateException)
+        {
+            // It failed to start: nothing to stop.
+        }
+    }
+
     private static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);

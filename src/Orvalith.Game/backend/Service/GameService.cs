@@ -303,10 +303,11 @@ public sealed class GameService : IAsyncDisposable
                 break;
             }
             failures++;
-            var backoff = failures <= 20 ? 150 : Math.Min(5000, 500 * (1 << Math.Min(4, (failures - 20) / 5)));
+            // Quick retries first: a server of this process may be seconds from listening, and the splash waits on it.
+            var backoff = failures <= 40 ? 50 : Math.Min(5000, 500 * (1 << Math.Min(4, (failures - 40) / 5)));
             try
             {
-                await Task.Delay(TimeSpan.FromMilliseconds(backoff + Random.Shared.Next(0, 50)), stop).ConfigureAwait(false);
+                await Task.Delay(TimeSpan.FromMilliseconds(backoff + Random.Shared.Next(0, 25)), stop).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
