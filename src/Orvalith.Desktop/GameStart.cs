@@ -40,8 +40,9 @@ internal sealed class GameStart : IDisposable
         int port = FreePort();
         var serverDir = Path.Combine(dataFolder, "server");
         SeedBundles(Path.Combine(serverDir, "bundles"));
-        // Developer mode turns on the server's debug switch: refills and the player reset are offered.
-        string[] settings = options.Dev ? ["--Rules:Debug", "true"] : [];
+        // Developer mode turns on the server's debug switch (refills and the player reset are offered) and its
+        // sandbox store, which grants test purchases without payment.
+        string[] settings = options.Dev ? ["--Rules:Debug", "true", "--Store:Sandbox", "true"] : [];
         return (new Uri($"http://127.0.0.1:{port}/"), Task.Run(() => EmbeddedServer.StartAsync(serverDir, port, settings)));
     }
 
@@ -107,6 +108,26 @@ internal sealed class GameStart : IDisposable
         if (!started.Result.StopAsync().Wait(TimeSpan.FromSeconds(10)))
         {
             _engine.Log.Warn("The game server did not stop within 10 s.");
+        }
+    }
+
+    /// <summary>Stops a server started for a window that never opened, so its store is closed before the process ends.</summary>
+    public static void Abandon((Uri Url, Task<EmbeddedServer>? Embedded)? server)
+    {
+        if (server?.Embedded is not { } starting)
+        {
+            return;
+        }
+        try
+        {
+            if (starting.Wait(TimeSpan.FromSeconds(10)))
+            {
+                starting.Result.StopAsync().Wait(TimeSpan.FromSeconds(10));
+            }
+        }
+        catch (AggregateException)
+        {
+            // It failed to start: nothing to stop.
         }
     }
 

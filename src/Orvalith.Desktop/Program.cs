@@ -35,19 +35,24 @@ public static class Program
             return ExitUsage;
         }
 
+        // The game server starts before the window: opening the window and the graphics device takes a few
+        // hundred milliseconds that the server's start-up can use.
+        var server = SceneCatalog.NeedsServer(options.Scene ?? SceneCatalog.DefaultScene) ? GameStart.StartServer(options, dataFolder) : default((Uri, Task<Orvalith.Server.Hosting.EmbeddedServer>?)?);
         try
         {
-            using var game = new DesktopGame(options, dataFolder, script);
+            using var game = new DesktopGame(options, dataFolder, script, server);
             game.Run();
             return game.ExitCode;
         }
         catch (DesktopOptionsException e)
         {
+            GameStart.Abandon(server);
             Console.Error.WriteLine($"orvalith: {e.Message}");
             return ExitUsage;
         }
         catch (Exception e) when (e is NoSuitableGraphicsDeviceException or PlatformNotSupportedException)
         {
+            GameStart.Abandon(server);
             Console.Error.WriteLine($"orvalith: no usable display or graphics driver: {e.Message}");
             Console.Error.WriteLine("orvalith: without a display, run under a virtual one: xvfb-run -a dotnet run --project src/Orvalith.Desktop");
             return ExitNoDisplay;

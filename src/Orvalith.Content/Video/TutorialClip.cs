@@ -21,7 +21,7 @@ public static class TutorialClip
     public const string BundleName = "tutorial";
 
     /// <summary>Changes whenever the pictures or timing of the clip change (the bundle cache keys on it).</summary>
-    public const string Version = "tutorial-1";
+    public const string Version = "tutorial-2";
 
     /// <summary>The kinds whose pictures the clip shows.</summary>
     public static readonly string[] KindsShown =
@@ -99,7 +99,42 @@ public static class TutorialClip
             files = { new BundleFile { path = "still.png", role = BundleFile.RoleImage, scale = 1, width = Width, height = Height } },
         });
         var files = new List<(string, byte[])> { ("tutorial.ovc", clip), ("captions.json", captions), ("still.png", still) };
+        AddSound(manifest, files);
         return (manifest, files, new ContactInput(new List<(string, byte[])> { ("still", still) }));
+    }
+
+    /// <summary>Asset names of the clip's sound: the music bed, the effect cues and one clip per effect.</summary>
+    public const string MusicAsset = "music", CuesAsset = "cues", EffectPrefix = "fx_";
+
+    /// <summary>The music bed (our track format), the cue list and the effects' clips.</summary>
+    private static void AddSound(BundleManifest manifest, List<(string, byte[])> files)
+    {
+        manifest.assets.Add(new BundleAsset
+        {
+            name = MusicAsset, type = "track", path = "music.ova",
+            files = { new BundleFile { path = "music.ova", role = BundleFile.RoleSound } },
+        });
+        files.Add(("music.ova", TutorialSound.MusicTrack()));
+        var cues = JsonSerializer.SerializeToUtf8Bytes(TutorialSound.Cues().Select(c => new Dictionary<string, object>
+        {
+            ["time"] = c.Time, ["clip"] = c.Clip, ["volume"] = c.Volume,
+        }).ToList());
+        manifest.assets.Add(new BundleAsset
+        {
+            name = CuesAsset, type = "cues", path = "cues.json",
+            files = { new BundleFile { path = "cues.json", role = BundleFile.RoleData } },
+        });
+        files.Add(("cues.json", cues));
+        foreach (var effect in TutorialSound.EffectClips)
+        {
+            string path = $"fx/{effect}.wav";
+            manifest.assets.Add(new BundleAsset
+            {
+                name = EffectPrefix + effect, type = AssetTypes.Sound, path = path,
+                files = { new BundleFile { path = path, role = BundleFile.RoleSound } },
+            });
+            files.Add((path, TutorialSound.EffectWav(effect)));
+        }
     }
 
     /// <summary>The clip's bytes and a still of its title for the window to show before it plays.</summary>

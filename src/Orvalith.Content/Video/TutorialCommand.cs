@@ -5,8 +5,9 @@ using SkiaSharp;
 namespace Orvalith.Content.Video;
 
 /// <summary>
-/// The content tool's "tutorial" command: <c>tutorial OUT [--content DIR] [--at SECONDS,...]</c> renders the
-/// tutorial clip into OUT and, for each time given, a still of that moment to look at.
+/// The content tool's "tutorial" command: <c>tutorial OUT [--content DIR] [--at SECONDS,...] [--sound-only]</c>
+/// renders the tutorial clip into OUT and, for each time given, a still of that moment to look at; and its
+/// sound: the music track and a WAV of music and effects mixed as the game plays them, to listen to.
 /// </summary>
 public static class TutorialCommand
 {
@@ -14,11 +15,13 @@ public static class TutorialCommand
     {
         string? outDir = null, content = null;
         var stills = new List<double>();
+        bool soundOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--content" when i + 1 < args.Length: content = args[++i]; break;
+                case "--sound-only": soundOnly = true; break;
                 case "--at" when i + 1 < args.Length:
                     foreach (var part in args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries))
                     {
@@ -42,7 +45,7 @@ public static class TutorialCommand
         }
         if (outDir == null)
         {
-            Console.Error.WriteLine("usage: tutorial OUT [--content DIR] [--at SECONDS,...]");
+            Console.Error.WriteLine("usage: tutorial OUT [--content DIR] [--at SECONDS,...] [--sound-only]");
             return 2;
         }
         content ??= ArtKinds.FindContent();
@@ -56,6 +59,13 @@ public static class TutorialCommand
         Art.ArtKind? Kind(string code) => byCode.GetValueOrDefault(code);
         Directory.CreateDirectory(outDir);
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        var music = TutorialSound.MusicTrack();
+        File.WriteAllBytes(Path.Combine(outDir, "music.ova"), music);
+        File.WriteAllBytes(Path.Combine(outDir, "tutorial-sound.wav"), Audio.Wav.Write(TutorialSound.Preview()));
+        Console.WriteLine($"tutorial: music {music.Length / 1024.0 / 1024.0:F2} MiB, {TutorialSound.Cues().Count} effect cues, in {clock.Elapsed.TotalSeconds:F1} s");
+        if (soundOnly)
+            return 0;
+        clock.Restart();
         var (clip, _) = TutorialClip.Render(Kind);
         File.WriteAllBytes(Path.Combine(outDir, "tutorial.ovc"), clip);
         Console.WriteLine($"tutorial: {clip.Length / 1024.0 / 1024.0:F1} MiB in {clock.Elapsed.TotalSeconds:F1} s");

@@ -52,6 +52,19 @@ public sealed class Audio
         return voice;
     }
 
+    /// <summary>Streams a track from a point in it; 0 when the device cannot stream.</summary>
+    internal int StartStream(Video.AudioTrack track, double fromSeconds, float volume, SceneObject? source)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        volume = Math.Clamp(volume, 0f, 1f);
+        int voice = Device.PlayStream(track, fromSeconds, volume);
+        Record(SoundEventKind.Stream, null, voice, volume, false, source);
+        return voice;
+    }
+
+    /// <summary>Where in its track a streaming voice is heard now; negative when unknown.</summary>
+    internal double StreamPosition(int voice) => voice == 0 ? -1 : Device.StreamPosition(voice);
+
     internal void StopVoice(int voice, SceneObject? source)
     {
         if (voice == 0) return;

@@ -64,7 +64,8 @@ public sealed class HeadlessAudioDevice(Func<double> clock) : SilentAudioDevice(
 {
     private readonly List<PlayedSound> _played = new();
 
-    public readonly record struct PlayedSound(string ClipName, float Volume, bool Loop, int Voice, double AtSeconds);
+    /// <param name="From">Seconds into a streamed track the voice started at (0 for clips).</param>
+    public readonly record struct PlayedSound(string ClipName, float Volume, bool Loop, int Voice, double AtSeconds, double From = 0);
 
     public IReadOnlyList<PlayedSound> Played => _played;
 
@@ -72,6 +73,13 @@ public sealed class HeadlessAudioDevice(Func<double> clock) : SilentAudioDevice(
     {
         int v = base.Play(clip, volume, loop);
         _played.Add(new PlayedSound(clip.Name, volume, loop, v, Clock()));
+        return v;
+    }
+
+    public override int PlayStream(Video.AudioTrack track, double fromSeconds, float volume)
+    {
+        int v = base.PlayStream(track, fromSeconds, volume);
+        _played.Add(new PlayedSound(track.Name, volume, false, v, Clock(), fromSeconds));
         return v;
     }
 

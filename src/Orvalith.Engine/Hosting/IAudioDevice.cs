@@ -28,4 +28,14 @@ public interface IAudioDevice
 
     /// <summary>Silences every voice without stopping them (the game's mute switch and app pause).</summary>
     bool Muted { get; set; }
+
+    /// <summary>
+    /// Starts a voice that streams <paramref name="track"/> from <paramref name="fromSeconds"/> to its end and
+    /// returns its id (0 when the device cannot stream). Stop, pause, resume, volume and liveness work on it as
+    /// on any voice.
+    /// </summary>
+    int PlayStream(Video.AudioTrack track, double fromSeconds, float volume) => 0;
+
+    /// <summary>Seconds into its track that a streamed voice is heard at now; negative for any other voice.</summary>
+    double StreamPosition(int voice) => -1;
 }

@@ -13,10 +13,16 @@ public class SilentAudioDevice : IAudioDevice
 
     private sealed class Voice
     {
-        public required AudioClip Clip;
+        public AudioClip? Clip;
+        public Video.AudioTrack? Track;
+        public required string Name;
+        public double Length;
+        public double From;
         public bool Loop;
         public double StartedAt;
         public double PausedAt = -1;
+
+        public double Elapsed(double now) => (PausedAt >= 0 ? PausedAt : now) - StartedAt;
     }
 
     /// <param name="clock">Seconds of real time; defaults to a monotonic stopwatch.</param>
@@ -46,8 +52,30 @@ public class SilentAudioDevice : IAudioDevice
     public virtual int Play(AudioClip clip, float volume, bool loop)
     {
         int id = ++_nextVoice;
-        _voices[id] = new Voice { Clip = clip, Loop = loop, StartedAt = _clock() };
+        _voices[id] = new Voice { Clip = clip, Name = clip.Name, Length = clip.LengthSeconds, Loop = loop, StartedAt = _clock() };
         return id;
+    }
+
+    public virtual int PlayStream(Video.AudioTrack track, double fromSeconds, float volume)
+    {
+        int id = ++_nextVoice;
+        double from = Math.Clamp(fromSeconds, 0, track.Duration);
+        _voices[id] = new Voice { Track = track, Name = track.Name, From = from, Length = track.Duration - from, StartedAt = _clock() };
+        return id;
+    }
+
+    public virtual double StreamPosition(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || v.Track is null) return -1;
+        return v.From + Math.Clamp(v.Elapsed(_clock()), 0, v.Length);
+    }
+
+    /// <summary>True while a voice of a clip or track of this name is alive and not paused.</summary>
+    public bool IsSounding(string name)
+    {
+        foreach (var (id, v) in _voices.ToArray())
+            if (v.Name == name && v.PausedAt < 0 && IsAlive(id)) return true;
+        return false;
     }
 
     public virtual void Stop(int voice) => _voices.Remove(voice);
@@ -72,7 +100,7 @@ public class SilentAudioDevice : IAudioDevice
     {
         if (!_voices.TryGetValue(voice, out var v)) return false;
         if (v.Loop || v.PausedAt >= 0) return true;
-        if (_clock() - v.StartedAt < v.Clip.LengthSeconds) return true;
+        if (_clock() - v.StartedAt < v.Length) return true;
         _voices.Remove(voice);
         return false;
     }

@@ -9,6 +9,8 @@ public enum SoundEventKind : byte
     Volume,
     Mute,
     Unmute,
+    /// <summary>A voice streaming a long track started (<see cref="SoundEvent.Volume"/> is its volume).</summary>
+    Stream,
 }
 
 /// <summary>One audio command the engine gave the device this frame (kept for recording and tests).</summary>

@@ -3,11 +3,16 @@ using System.Collections.Concurrent;
 namespace Orvalith.Engine.Video;
 
 /// <summary>
-/// Plays a <see cref="VideoClip"/> at its own frame rate on real time, never skipping a frame: when the game
-/// falls behind, the clip waits for it. Frames are decoded ahead on a worker
+/// Plays a <see cref="VideoClip"/> at its own frame rate on real time. Frames are decoded ahead on a worker
 /// thread into a small queue; the main thread only picks the frame due and hands its pixels to the host's
 /// graphics device. <see cref="Frame"/> is the picture to draw (an interface image shows it).
 /// </summary>
+/// <remarks>
+/// Without sound no frame is ever skipped: when the game falls behind, the clip waits for it. With its
+/// <see cref="sounds"/> playing, the clock keeps real time instead, as the sound does, so the two stay
+/// together; the sounds start, hold, stop and start again with the picture. The clip holds while the game
+/// is in the background or its sound is paused (a pausing popup).
+/// </remarks>
 public sealed class VideoPlayer : Component
 {
     /// <summary>Frames decoded ahead of the one shown; enough to ride out a slow frame of the game.</summary>
@@ -27,6 +32,11 @@ public sealed class VideoPlayer : Component
     // After a start or a seek the clock holds until the first frame of the new position is up, so a slow
     // first decode never turns into skipped frames.
     private bool _buffering;
+    private readonly List<VideoSound> _sounds = new();
+    private SoundState _soundState;
+    private bool _inBackground;
+
+    private enum SoundState { Stopped, Held, Running }
 
     public VideoClip? Clip
     {
@@ -59,6 +69,54 @@ public sealed class VideoPlayer : Component
 
     public int ShownIndex => _shownIndex;
 
+    /// <summary>The sounds played with the picture.</summary>
+    public IReadOnlyList<VideoSound> sounds => _sounds;
+
+    /// <summary>Adds a sound that plays in step with the picture (from the current time when the clip is running).</summary>
+    public void AddSound(VideoSound sound)
+    {
+        ArgumentNullException.ThrowIfNull(sound);
+        sound.Attach(this);
+        if (_sounds.Contains(sound)) return;
+        _sounds.Add(sound);
+        if (_soundState == SoundState.Running) sound.Start(_time);
+    }
+
+    /// <summary>True while the picture's clock runs with its sounds (playing, not held, not waiting for a frame).</summary>
+    public bool IsSounding => _soundState == SoundState.Running;
+
+    // A sound switched on: it joins at once when the clip is running, else when it next runs.
+    internal void SoundEnabled(VideoSound sound)
+    {
+        if (_soundState == SoundState.Running) sound.Start(_time);
+    }
+
+    private void SetSoundState(SoundState state)
+    {
+        if (_soundState == state) return;
+        var was = _soundState;
+        _soundState = state;
+        foreach (var sound in _sounds.ToArray())
+        {
+            switch (state)
+            {
+                case SoundState.Stopped: sound.Stop(); break;
+                case SoundState.Held: sound.Hold(); break;
+                case SoundState.Running:
+                    if (was == SoundState.Held && sound.IsActive) sound.Release();
+                    else sound.Start(_time);
+                    break;
+            }
+        }
+    }
+
+    private bool AnySoundActive()
+    {
+        foreach (var s in _sounds)
+            if (s.IsActive) return true;
+        return false;
+    }
+
     /// <summary>Play position in seconds; setting it seeks (the picture follows once decoded).</summary>
     public double time
     {
@@ -66,6 +124,8 @@ public sealed class VideoPlayer : Component
         set
         {
             var clip = _clip ?? throw new InvalidOperationException("The player has no clip.");
+            if (_soundState == SoundState.Running && _sounds.Count > 0) LogSeek(value);
+            SetSoundState(SoundState.Stopped);
             _time = Math.Clamp(value, 0, clip.Duration);
             _ended = false;
             StartDecoding(Math.Min(clip.FrameCount - 1, (int)(_time * clip.FrameRate)));
@@ -82,12 +142,17 @@ public sealed class VideoPlayer : Component
             StartDecoding(Math.Min(clip.FrameCount - 1, (int)(_time * clip.FrameRate)));
     }
 
-    public void Pause() => isPlaying = false;
+    public void Pause()
+    {
+        isPlaying = false;
+        if (_soundState == SoundState.Running) SetSoundState(SoundState.Held);
+    }
 
     public void Stop()
     {
         if (FramesShown > 0 && !_ended)
             LogStatistics("stopped");
+        SetSoundState(SoundState.Stopped);
         isPlaying = false;
         StopDecoding();
         _time = 0;
@@ -100,13 +165,24 @@ public sealed class VideoPlayer : Component
         var clip = _clip;
         if (clip == null || !isPlaying)
             return;
-        if (!_buffering)
+        if (_inBackground || Engine.Audio.Paused)
+        {
+            // The game is away or paused: the picture waits with its sound, which played on up to now.
+            if (_soundState == SoundState.Running)
+            {
+                _time = Math.Min(_time + Time.UnscaledDeltaTime, clip.Duration);
+                SetSoundState(SoundState.Held);
+            }
+            return;
+        }
+        // The clock moves only once the sound runs with it: a frame that resumes starts both at the same point.
+        if (!_buffering && _soundState == SoundState.Running)
             _time += Time.UnscaledDeltaTime;
         int due = (int)(_time * clip.FrameRate);
-        if (_shownIndex >= 0 && due > _shownIndex + 1 && due < clip.FrameCount)
+        if (_shownIndex >= 0 && due > _shownIndex + 1 && due < clip.FrameCount && !AnySoundActive())
         {
-            // A slow frame of the game would skip pictures: show the next one and let the clock fall back to
-            // it instead, so every frame of the clip is seen (the clips carry no sound to keep in step with).
+            // A slow frame of the game would skip pictures: with no sound to keep in step with, show the next
+            // one and let the clock fall back to it instead, so every frame of the clip is seen.
             due = _shownIndex + 1;
             _time = due / (double)clip.FrameRate;
         }
@@ -118,10 +194,29 @@ public sealed class VideoPlayer : Component
         }
         if (ShowDue(due))
             _buffering = false;
+        if (_buffering)
+            return;
+        SetSoundState(SoundState.Running);
+        foreach (var sound in _sounds.ToArray())
+            sound.Advance(_time);
+    }
+
+    protected override void OnPause()
+    {
+        _inBackground = true;
+        if (_soundState == SoundState.Running) SetSoundState(SoundState.Held);
+    }
+
+    protected override void OnResume() => _inBackground = false;
+
+    protected override void OnDisabled()
+    {
+        if (_soundState == SoundState.Running) SetSoundState(SoundState.Held);
     }
 
     protected override void OnDestroyed()
     {
+        SetSoundState(SoundState.Stopped);
         StopDecoding();
         FreeTexture();
         _space.Dispose();
@@ -179,14 +274,31 @@ public sealed class VideoPlayer : Component
             return;
         _ended = true;
         isPlaying = false;
+        SetSoundState(SoundState.Stopped);
         StopDecoding();
         LogStatistics("ended");
         foreach (var action in loopPointReached.ToArray())
             action();
     }
 
-    private void LogStatistics(string how) =>
-        Engine.Log.Info($"Video {how} at {_time:0.00} s: {FramesShown} frames shown, {FramesDropped} dropped, {LateFrames} late.");
+    private void LogStatistics(string how)
+    {
+        string sound = "";
+        foreach (var s in _sounds)
+            if (s is VideoTrackSound t)
+                sound += $"; {t.Name}: largest drift {t.MaxDrift * 1000:0} ms, {t.Resyncs} resyncs";
+        Engine.Log.Info($"Video {how} at {_time:0.00} s: {FramesShown} frames shown, {FramesDropped} dropped, {LateFrames} late{sound}.");
+    }
+
+    // Where the sound was against the picture when the player jumped away (what a viewer would have noticed).
+    private void LogSeek(double to)
+    {
+        string sound = "";
+        foreach (var s in _sounds)
+            if (s is VideoTrackSound { IsActive: true } t)
+                sound += t.Position >= 0 ? $", {t.Name} heard at {t.Position:0.000} s ({(t.Position - _time) * 1000:+0;-0;0} ms)" : $", {t.Name} silent";
+        Engine.Log.Info($"Video seek from {_time:0.000} s to {to:0.000} s{sound}.");
+    }
 
     private void StartDecoding(int from)
     {

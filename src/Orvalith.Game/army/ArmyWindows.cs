@@ -17,6 +17,7 @@ public static class ArmyWindows
     public const string heroSelectionWindow = "heroSelectionWindow";
     public const string videoTutorial = "videoTutorial";
     public const string TrainTroopsWindow = "TrainTroopsWindow";
+    public const string heroesWindow = "HeroesWindow";
 
     private static SceneObject? s_canvas;
 
@@ -44,6 +45,7 @@ public static class ArmyWindows
             [TrainTroopsWindow] = TrainPanel.Template,
             [ResearchLabWindow] = ResearchLabPanel.Template,
             [TroopUpgradeWindow] = TroopUpgradePanel.Template,
+            [heroesWindow] = HeroesWindow.Template,
         };
 
     /// <summary>
@@ -76,6 +78,15 @@ public static class ArmyWindows
     public static TutorialVideoManager? ShowVideoTutorial() => Show(videoTutorial) as TutorialVideoManager;
     public static ResearchLabPanel? ShowResearchLabWindow() => Show(ResearchLabWindow) as ResearchLabPanel;
     public static TroopUpgradePanel? ShowTroopUpgradeWindow() => Show(TroopUpgradeWindow) as TroopUpgradePanel;
+
+    /// <summary>The hero pages, opened at <paramref name="hero"/>'s page (the first page when null).</summary>
+    public static HeroesWindow? ShowHeroesWindow(Orvalith.Data.Items.ItemData? hero = null)
+    {
+        var window = Show(heroesWindow) as HeroesWindow;
+        if (window != null)
+            window.startHero = hero;
+        return window;
+    }
 
     /// <summary>The train window on the troops (2) or spells (4) tab.</summary>
     public static TrainPanel? ShowTrainTroopsWindow(int panelIndex)

@@ -28,6 +28,7 @@ public sealed class TrainPanel : WindowScript
     private HeaderController _header = null!;
     private SceneObject[] _tabPanels = [];
     private SceneManager? _subscribed;
+    private bool _drawn;
 
     public static TrainPanel? instance { get; private set; }
 
@@ -113,7 +114,9 @@ public sealed class TrainPanel : WindowScript
     private void SyncTab()
     {
         int tab = Array.FindIndex(_tabPanels, p => p.ActiveSelf) * 2;
-        if (tab < 0 || tab == _tab && _kinds.Children.Count > 0)
+        // Drawn once is enough: an overview with nothing trained has no kind cards, and drawing it again every
+        // frame would swap the hero entries under a click.
+        if (tab < 0 || tab == _tab && _drawn)
             return;
         _tab = tab;
         _spells = tab == SpellsTab;
@@ -142,6 +145,7 @@ public sealed class TrainPanel : WindowScript
             child.Destroy();
         _kindButtons.Clear();
         _progress = null;
+        _drawn = true;
         if (_tab == 0)
         {
             DrawOverview(army);
@@ -203,8 +207,14 @@ public sealed class TrainPanel : WindowScript
         int i = 0;
         foreach (var hero in army.heros)
         {
-            var cell = Cell(_queue, "Hero" + i, i, hero.shortCode, hero.item?.name ?? hero.shortCode);
+            var cell = Cell(_queue, UiKeysArmy.ArmyHero + i, i, hero.shortCode, hero.item?.name ?? hero.shortCode);
             cell.GetOrAddComponent<CanvasGroup>().Alpha = hero.degree > 0 ? 1f : 0.3f;
+            // A tap on the entry opens the hero pages at this hero; its information button, the equipment screen.
+            var entry = hero;
+            var button = cell.AddComponent<Button>();
+            button.TargetGraphic = cell.GetComponent<Image>();
+            button.OnClick.Add(() => ArmyWindows.ShowHeroesWindow(entry));
+            UiStyle.Button("Info", cell, new Vector2(1, 0), new Vector2(28, 28), new Vector2(-16, 16), "i", () => Info(entry), UiStyle.PrimaryButton, 14);
             i++;
         }
         i = 0;

@@ -13,7 +13,8 @@ namespace Orvalith.Game.Army;
 /// <summary>
 /// The tutorial window: a still until play is pressed, then the tutorial clip with next and previous chapter
 /// buttons. At the end of the clip, or on next after the last chapter, it remembers that the tutorial was
-/// seen ("firsttime") and closes.
+/// seen ("firsttime") and closes. The clip's music follows the music switch and its effects the sound switch,
+/// also when one is flipped while it plays; the base's music is held from play until the window closes.
 /// </summary>
 public sealed class TutorialVideoManager : WindowScript
 {
@@ -24,6 +25,13 @@ public sealed class TutorialVideoManager : WindowScript
 
     /// <summary>The manifest type of a clip in our video format.</summary>
     public const string VideoAssetType = "video";
+
+    /// <summary>The clip's music bed (our track format), its effect cues, and the effects' clips ("fx_" + clip name).</summary>
+    public const string MusicAsset = "music", CuesAsset = "cues", EffectPrefix = "fx_";
+    public const string TrackAssetType = "track";
+
+    /// <summary>How loud the music bed plays under the effects.</summary>
+    public const float MusicVolume = 0.6f;
 
     public Button playButton { get; private set; } = null!;
     public Button nextButton { get; private set; } = null!;
@@ -36,8 +44,17 @@ public sealed class TutorialVideoManager : WindowScript
     /// <summary>The clip being shown; null until it has been read from its bundle.</summary>
     public VideoClip? currentVideo { get; private set; }
 
-    /// <summary>Where the clip comes from; the bundle of the tutorial by default (tests give their own).</summary>
-    public static Func<byte[]>? ClipSource { get; set; }
+    /// <summary>Where the clip and its sound come from; the bundle of the tutorial by default (tests give their own).</summary>
+    public static Func<TutorialMedia>? MediaSource { get; set; }
+
+    /// <summary>The music played with the clip; null when the clip has none.</summary>
+    public VideoTrackSound? music { get; private set; }
+
+    /// <summary>The effects played with the clip; null when the clip has none.</summary>
+    public VideoCueSound? effects { get; private set; }
+
+    private readonly List<AudioClip> _effectClips = new();
+    private bool _holdsBaseMusic;
 
     public bool isEnded { get; private set; }
 
@@ -79,9 +96,8 @@ public sealed class TutorialVideoManager : WindowScript
 
     protected override void OnStart()
     {
-        var source = ClipSource;
-        Engine.Assets.RunAsync(() => source != null ? (source(), null) : ReadBundle(), read => new LoadedClip(VideoClip.Read(read.Item1), TutorialCaption.Parse(read.Item2)),
-            "tutorial video").Completed += request =>
+        var source = MediaSource;
+        Engine.Assets.RunAsync(() => Prepare(source != null ? source() : ReadBundle()), Loaded, "tutorial video").Completed += request =>
         {
             if (IsDestroyed)
                 return;
@@ -94,20 +110,105 @@ public sealed class TutorialVideoManager : WindowScript
         };
     }
 
+    private sealed record Prepared(VideoClip Clip, IReadOnlyList<TutorialCaption> Captions, AudioTrack? Music, IReadOnlyList<VideoCue> Cues,
+        IReadOnlyList<(string Name, byte[] Wav)> Effects, string? SoundProblem);
+
     private sealed record LoadedClip(VideoClip Clip, IReadOnlyList<TutorialCaption> Captions);
 
-    // Runs on a worker thread: the clip and its captions from the tutorial's bundle.
-    private static (byte[], byte[]?) ReadBundle()
+    // Runs on a worker thread: everything that takes time (reading the clip's table, decoding the music).
+    // A damaged or missing sound leaves the clip playing silently; a damaged clip fails the load.
+    private static Prepared Prepare(TutorialMedia media)
+    {
+        var clip = VideoClip.Read(media.clip);
+        var captions = TutorialCaption.Parse(media.captions);
+        AudioTrack? track = null;
+        IReadOnlyList<VideoCue> cues = [];
+        string? problem = null;
+        try
+        {
+            if (media.music != null)
+                track = AudioTrack.Read(media.music, "tutorial/" + MusicAsset);
+            cues = ParseCues(media.cues, clip.Duration);
+        }
+        catch (InvalidDataException e)
+        {
+            problem = e.Message;
+        }
+        return new Prepared(clip, captions, track, cues, media.effects, problem);
+    }
+
+    /// <summary>The cue list of a clip (a JSON array of time, clip, volume); cues outside the clip are dropped.</summary>
+    public static IReadOnlyList<VideoCue> ParseCues(byte[]? json, double duration)
+    {
+        if (json == null || json.Length == 0)
+            return [];
+        try
+        {
+            var cues = System.Text.Json.JsonSerializer.Deserialize<List<VideoCue>>(json) ?? [];
+            return cues.Where(c => c.clip != null && c.time >= 0 && c.time <= duration && c.volume is >= 0 and <= 1).ToList();
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new InvalidDataException("The tutorial's effect cues cannot be read: " + e.Message, e);
+        }
+    }
+
+    // On the main thread: the sounds join the player.
+    private LoadedClip Loaded(Prepared p)
+    {
+        if (p.SoundProblem != null)
+            Engine.Log.Warn($"The tutorial plays without sound: {p.SoundProblem}");
+        if (p.Music != null)
+        {
+            music = new VideoTrackSound(p.Music) { Volume = MusicVolume, Enabled = Global.isBackgroundMusicOn };
+            videoPlayer.AddSound(music);
+        }
+        if (p.Cues.Count > 0)
+        {
+            var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+            foreach (var (name, wav) in p.Effects)
+            {
+                try
+                {
+                    var clip = Engine.Host.Audio.LoadClip(wav, "tutorial/" + name);
+                    _effectClips.Add(clip);
+                    clips[name] = clip;
+                }
+                catch (InvalidDataException e)
+                {
+                    Engine.Log.Warn($"The tutorial's effect '{name}' cannot be played: {e.Message}");
+                }
+            }
+            effects = new VideoCueSound("tutorial/effects", p.Cues, clips) { Enabled = Global.isSoundEffectOn };
+            videoPlayer.AddSound(effects);
+        }
+        return new LoadedClip(p.Clip, p.Captions);
+    }
+
+    // Runs on a worker thread: the clip, its captions and its sound from the tutorial's bundle (a bundle made
+    // before the clip had sound plays silently).
+    private static TutorialMedia ReadBundle()
     {
         var manager = AssetBundleManager.instance ?? throw new InvalidOperationException("No asset bundles are loaded.");
         using var bundle = AssetBundle.Open(manager.BundlePath(BundleName));
         var clip = bundle.Read(bundle.RequireAsset(ClipAsset, VideoAssetType).path);
         var lines = bundle.Manifest.Find(CaptionsAsset) is { } c ? bundle.Read(c.path) : null;
-        return (clip, lines);
+        var track = bundle.Manifest.Find(MusicAsset) is { type: TrackAssetType } m ? bundle.Read(m.path) : null;
+        var cues = bundle.Manifest.Find(CuesAsset) is { } q ? bundle.Read(q.path) : null;
+        var fx = bundle.Manifest.assets
+            .Where(a => a.type == AssetTypes.Sound && a.name.StartsWith(EffectPrefix, StringComparison.Ordinal))
+            .Select(a => (a.name[EffectPrefix.Length..], bundle.Read(a.path)))
+            .ToList();
+        return new TutorialMedia(clip, lines, track, cues, fx);
     }
 
     protected override void OnFrame()
     {
+        // The switches may change at any time (the settings, another window): the sounds follow at once.
+        if (music != null)
+            music.Enabled = Global.isBackgroundMusicOn;
+        if (effects != null)
+            effects.Enabled = Global.isSoundEffectOn;
         if (currentVideo == null || !videoPlayer.isPlaying)
             return;
         double t = videoPlayer.time;
@@ -133,6 +234,11 @@ public sealed class TutorialVideoManager : WindowScript
         nextButton.Object.SetActive(true);
         previousButton.Object.SetActive(true);
         videoPlayer.Play();
+        if (!_holdsBaseMusic && SoundManager.instance is { } sounds)
+        {
+            _holdsBaseMusic = true;
+            sounds.HoldMusic(this);
+        }
         StartRoutine(HideSplash());
     }
 
@@ -169,5 +275,18 @@ public sealed class TutorialVideoManager : WindowScript
         Global.Preferences?.Save();
         videoPlayer.Stop();
         Close();
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (_holdsBaseMusic)
+        {
+            _holdsBaseMusic = false;
+            SoundManager.instance?.ReleaseMusic(this);
+        }
+        foreach (var clip in _effectClips)
+            Engine.Host.Audio.UnloadClip(clip);
+        _effectClips.Clear();
     }
 }

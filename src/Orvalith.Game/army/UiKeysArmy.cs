@@ -16,4 +16,13 @@ public static class UiKeysArmy
     public const string ResearchFinishNow = "ResearchFinishNowButton";
     public const string UpgradeWindow = "TroopUpgradeWindow";
     public const string UpgradeDone = "TroopUpgradeDoneButton";
+    public const string HeroesWindow = "HeroesWindow";
+    public const string HeroesClose = "HeroesCloseButton";
+    public const string HeroesAttributesTab = "HeroAttributesTab";
+    public const string HeroesSkillsTab = "HeroSkillsTab";
+    public const string HeroesNext = "HeroNextButton";
+    public const string HeroesPrevious = "HeroPreviousButton";
+    public const string HeroPager = "HeroPager";
+    /// <summary>Prefix of a hero's entry in the army overview, followed by its position ("ArmyHero0").</summary>
+    public const string ArmyHero = "ArmyHero";
 }

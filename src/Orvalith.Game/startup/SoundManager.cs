@@ -32,6 +32,7 @@ public sealed class SoundManager : Component, IBaseSounds
     private AudioSource? _bgAudioSource;
     private readonly List<Routine> _fades = new();
     private bool _wantBaseMusic;
+    private readonly HashSet<object> _musicHolders = new();
 
     /// <summary>The source of the current music, or null.</summary>
     public AudioSource? bgAudioSource => _bgAudioSource;
@@ -95,6 +96,10 @@ public sealed class SoundManager : Component, IBaseSounds
         {
             _bgAudioSource = source;
             source.Mute = !Global.isBackgroundMusicOn;
+            if (isMusicHeld)
+            {
+                source.Pause();
+            }
         }
         else
         {
@@ -133,6 +138,53 @@ public sealed class SoundManager : Component, IBaseSounds
         }
     }
 
+    /// <summary>True while someone plays music of their own (the tutorial) and the game's music waits.</summary>
+    public bool isMusicHeld => _musicHolders.Count > 0;
+
+    /// <summary>Pauses the game's music for <paramref name="holder"/>'s own, until it lets go.</summary>
+    public void HoldMusic(object holder)
+    {
+        if (!_musicHolders.Add(holder) || _musicHolders.Count > 1)
+        {
+            return;
+        }
+        foreach (var fade in _fades)
+        {
+            fade.Cancel();
+        }
+        _fades.Clear();
+        if (_bgAudioSource is { IsDestroyed: false } music)
+        {
+            music.Pause();
+        }
+    }
+
+    /// <summary>
+    /// Lets go of a hold; when nobody holds the music any more it goes on where it was, heard only while the
+    /// music switch is on.
+    /// </summary>
+    public void ReleaseMusic(object holder)
+    {
+        if (!_musicHolders.Remove(holder) || isMusicHeld)
+        {
+            return;
+        }
+        if (_bgAudioSource is { IsDestroyed: false } music)
+        {
+            music.Mute = !Global.isBackgroundMusicOn;
+            music.Volume = 1;
+            if (music.IsPaused)
+            {
+                music.UnPause();
+            }
+            else if (!music.IsPlaying)
+            {
+                // Faded out and stopped while held (the game went to the background): start it again.
+                music.Play();
+            }
+        }
+    }
+
     protected override void OnPause() => FadeMusic(pause: true);
 
     protected override void OnResume() => FadeMusic(pause: false);
@@ -144,7 +196,8 @@ public sealed class SoundManager : Component, IBaseSounds
             fade.Cancel();
         }
         _fades.Clear();
-        if (_bgAudioSource is not { IsDestroyed: false } music)
+        // While held, the music stays paused; the holder's own sound minds the background.
+        if (isMusicHeld || _bgAudioSource is not { IsDestroyed: false } music)
         {
             return;
         }

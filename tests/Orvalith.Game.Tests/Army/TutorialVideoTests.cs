@@ -25,7 +25,7 @@ public sealed class TutorialVideoTests : IDisposable
 
     public void Dispose()
     {
-        TutorialVideoManager.ClipSource = null;
+        TutorialVideoManager.MediaSource = null;
         Global.Preferences = null;
         _host.Dispose();
     }
@@ -147,7 +147,7 @@ public sealed class TutorialVideoTests : IDisposable
     [Fact]
     public async Task The_tutorial_skips_by_chapters_and_remembers_it_was_seen_when_skipped_past_the_end()
     {
-        TutorialVideoManager.ClipSource = () => Clip(131 * 2, 2, keyEvery: 4);
+        TutorialVideoManager.MediaSource = () => new TutorialMedia(Clip(131 * 2, 2, keyEvery: 4));
         var window = ArmyWindows.ShowVideoTutorial()!;
         Assert.True(await _host.StepUntilAsync(() => window.currentVideo != null, 10));
         _host.Step();

@@ -120,6 +120,18 @@ public sealed class GameService : IAsyncDisposable
     public void PushRegistration(string deviceToken, Action<ServiceResult> done) =>
         Send(new PushRegistrationRequest { DeviceToken = deviceToken }, done);
 
+    /// <summary>Asks the server's store for the products among <paramref name="productIds"/> and their prices.</summary>
+    public void StoreProducts(IEnumerable<string> productIds, Action<ServiceResult> done) =>
+        Send(new StoreProductsRequest { ProductIds = productIds.ToList() }, done);
+
+    /// <summary>Buys a product from the server's store; the answer carries its receipt.</summary>
+    public void StorePurchase(string productId, Action<ServiceResult> done) =>
+        Send(new StorePurchaseRequest { ProductId = productId }, done);
+
+    /// <summary>Hands a receipt in for what it bought.</summary>
+    public void RedeemPurchase(string signature, string purchaseData, Action<ServiceResult> done) =>
+        Send(new RedeemPurchaseRequest { Signature = signature, PurchaseData = purchaseData }, done);
+
     /// <summary>Forgets the session (a new sign-in follows); the connection stays.</summary>
     public void ForgetSession()
     {
@@ -291,10 +303,11 @@ public sealed class GameService : IAsyncDisposable
                 break;
             }
             failures++;
-            var backoff = failures <= 20 ? 150 : Math.Min(5000, 500 * (1 << Math.Min(4, (failures - 20) / 5)));
+            // Quick retries first: a server of this process may be seconds from listening, and the splash waits on it.
+            var backoff = failures <= 40 ? 50 : Math.Min(5000, 500 * (1 << Math.Min(4, (failures - 40) / 5)));
             try
             {
-                await Task.Delay(TimeSpan.FromMilliseconds(backoff + Random.Shared.Next(0, 50)), stop).ConfigureAwait(false);
+                await Task.Delay(TimeSpan.FromMilliseconds(backoff + Random.Shared.Next(0, 25)), stop).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
