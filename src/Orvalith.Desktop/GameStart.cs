@@ -40,8 +40,9 @@ internal sealed class GameStart : IDisposable
         int port = FreePort();
         var serverDir = Path.Combine(dataFolder, "server");
         SeedBundles(Path.Combine(serverDir, "bundles"));
-        // Developer mode turns on the server's debug switch: refills and the player reset are offered.
-        string[] settings = options.Dev ? ["--Rules:Debug", "true"] : [];
+        // Developer mode turns on the server's debug switch (refills and the player reset are offered) and its
+        // sandbox store, which grants test purchases without payment.
+        string[] settings = options.Dev ? ["--Rules:Debug", "true", "--Store:Sandbox", "true"] : [];
         return (new Uri($"http://127.0.0.1:{port}/"), Task.Run(() => EmbeddedServer.StartAsync(serverDir, port, settings)));
     }
 

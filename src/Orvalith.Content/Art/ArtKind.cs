@@ -27,10 +27,12 @@ public sealed record ArtKind
     public string resource { get; init; } = "";
     public bool producer { get; init; }
     public bool storage { get; init; }
+    /// <summary>For weapons and armours: the troop and hero categories that may carry them.</summary>
+    public IReadOnlyList<string> belongsTo { get; init; } = Array.Empty<string>();
 
     /// <summary>Stable text of every field, hashed for the paint cache.</summary>
     public string CacheText() =>
         string.Join("|", shortCode, name, type, category, gridSizeX, gridSizeZ, unitType, damageType, unitTypeTarget,
             isCharacter, isTrap, isShield, isWeapon, isArmor, maxLevel,
-            range.ToString("R", System.Globalization.CultureInfo.InvariantCulture), resource, producer, storage);
+            range.ToString("R", System.Globalization.CultureInfo.InvariantCulture), resource, producer, storage, string.Join(",", belongsTo));
 }

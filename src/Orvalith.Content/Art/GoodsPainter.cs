@@ -64,7 +64,7 @@ internal static class GoodsPainter
 
     private static void Armor(SKCanvas c, string sc)
     {
-        var col = sc switch { "shieldPlate" => SKColor.Parse("#6C8FB0"), "exoSuit" => SKColor.Parse("#C7A14A"), _ => SKColor.Parse("#4E5D70") };
+        var col = ArmorLook.For(sc).Plate;
         using var body = new SKPath();
         body.MoveTo(-30, -30); body.LineTo(-12, -38); body.LineTo(0, -30); body.LineTo(12, -38); body.LineTo(30, -30);
         body.LineTo(26, 10); body.LineTo(0, 36); body.LineTo(-26, 10); body.Close();
@@ -73,13 +73,88 @@ internal static class GoodsPainter
         c.DrawPath(body, o);
         using var seam = Stroke(col.Shade(0.5f), 1.5f);
         c.DrawLine(0, -30, 0, 34, seam);
-        var glowCol = sc == "nanoArmor" ? Palette.Aqua : sc == "exoSuit" ? Palette.ParisDaisy : Palette.FoamBlue;
+        var glowCol = ArmorLook.For(sc).Glow;
         Glow(c, new SKPoint(0, -8), 5, glowCol, 200);
         if (sc == "shieldPlate")
         {
             using var plate = Stroke(Palette.FoamBlue.WithAlpha(200), 2.5f);
             c.DrawArc(new SKRect(-22, -22, 22, 22), 200, 140, false, plate);
         }
+    }
+
+    /// <summary>Which of the three held shapes a weapon kind has.</summary>
+    public static string HeldShape(string sc) =>
+        sc.Contains("Blade", StringComparison.Ordinal) ? "blade" : sc.Contains("Lance", StringComparison.Ordinal) ? "lance" : "rifle";
+
+    /// <summary>
+    /// The weapon as a character holds it, grip on the origin, pointing along the world facing
+    /// <paramref name="angle"/>, at <paramref name="scale"/> times a plain trooper's size; <paramref name="firing"/>
+    /// adds the shot or the strike.
+    /// </summary>
+    public static void Held(SKCanvas c, ArtKind k, float angle, float scale, bool firing)
+    {
+        var (f, side, _) = UnitPainter.Facing(angle);
+        c.Save();
+        c.Scale(scale);
+        var dark = SKColor.Parse("#2A3038");
+        switch (HeldShape(k.shortCode))
+        {
+            case "blade":
+            {
+                var col = Palette.Gas;
+                var hiltEnd = new SKPoint(f.X * 1.8f, f.Y * 1.8f);
+                UnitPainter.Limb(c, new SKPoint(-f.X * 2, -f.Y * 2 + 0.5f), hiltEnd, 2.2f, SKColor.Parse("#3A4250"));
+                using (var guard = Stroke(SKColor.Parse("#8894A2"), 1.2f))
+                    c.DrawLine(hiltEnd - new SKPoint(side.X * 2.4f, side.Y * 2.4f), hiltEnd + new SKPoint(side.X * 2.4f, side.Y * 2.4f), guard);
+                float sweep = firing ? 1.25f : 1f;
+                var tip = hiltEnd + new SKPoint(f.X * 11 * sweep + side.X * (firing ? 3 : 0), f.Y * 11 * sweep - 8);
+                using (var glow = Blurred(col.WithAlpha(firing ? (byte)235 : (byte)190), firing ? 2.2f : 1.5f))
+                {
+                    glow.Style = SKPaintStyle.Stroke; glow.StrokeWidth = firing ? 4.5f : 3.5f;
+                    c.DrawLine(hiltEnd, tip, glow);
+                }
+                using (var core = Stroke(SKColors.White, 1.3f))
+                    c.DrawLine(hiltEnd, tip, core);
+                break;
+            }
+            case "lance":
+            {
+                var back = new SKPoint(-f.X * 7, -f.Y * 7 + 1);
+                var head = new SKPoint(f.X * 15, f.Y * 15 - 2);
+                UnitPainter.Limb(c, back, head, 1.7f, SKColor.Parse("#8894A2"));
+                UnitPainter.Limb(c, new SKPoint(-f.X * 1.5f, -f.Y * 1.5f), new SKPoint(f.X * 1.5f, f.Y * 1.5f), 2.6f, dark);
+                var point = head + new SKPoint(f.X * 4, f.Y * 4 - 0.5f);
+                using (var blade = Poly(point, head + new SKPoint(side.X * 1.8f, side.Y * 1.8f), head - new SKPoint(f.X * 1.2f, f.Y * 1.2f), head - new SKPoint(side.X * 1.8f, side.Y * 1.8f)))
+                {
+                    using var o = UnitPainter.Outline();
+                    c.DrawPath(blade, o);
+                    Gradient(c, blade, SKColors.White, Palette.Aqua, head, point);
+                }
+                Glow(c, head, firing ? 2.8f : 1.5f, Palette.Aqua, firing ? (byte)240 : (byte)190);
+                if (firing)
+                {
+                    using var arc = Stroke(Palette.FoamBlue.WithAlpha(220), 0.8f);
+                    for (int i = 0; i < 3; i++)
+                    {
+                        float a = i * 2.1f;
+                        c.DrawLine(point, point + new SKPoint(MathF.Cos(a) * 4 + f.X * 3, MathF.Sin(a) * 3 + f.Y * 3), arc);
+                    }
+                }
+                break;
+            }
+            default:
+            {
+                var stock = new SKPoint(-f.X * 3.5f, -f.Y * 3.5f + 0.8f);
+                var muzzle = new SKPoint(f.X * 11.5f, f.Y * 11.5f - 1);
+                UnitPainter.Limb(c, stock, muzzle, 2.6f, SKColor.Parse("#3A4452"));
+                UnitPainter.Limb(c, new SKPoint(f.X * 3, f.Y * 3), new SKPoint(f.X * 6.5f, f.Y * 6.5f - 0.3f), 1.6f, Palette.Warning);
+                Glow(c, muzzle, 0.9f, Palette.Aqua, 170);
+                if (firing) Glow(c, muzzle + new SKPoint(f.X * 2.2f, f.Y * 2.2f), 2.4f, Palette.ParisDaisy, 240);
+                break;
+            }
+        }
+        c.Restore();
+        _ = dark;
     }
 
     private static void Shield(SKCanvas c, string sc)

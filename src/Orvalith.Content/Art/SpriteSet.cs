@@ -34,6 +34,49 @@ internal sealed class SpriteSet
     public int Add(string name, int w, int h, float px, float py, Action<SKCanvas> paint) =>
         Add(new SpriteSpec(name, w, h, px, py, paint));
 
+    private int _blank = -1;
+
+    /// <summary>A one-pixel transparent sprite, shared by every frame of a layer that shows nothing there.</summary>
+    public int Blank() => _blank >= 0 ? _blank : _blank = Add("blank", 1, 1, 0, 0, _ => { });
+
+    /// <summary>
+    /// Adds the sprite trimmed to the pixels the painter really covers (with a pixel to spare), so that layers
+    /// which cover a small part of a large frame (armour masks, held weapons) cost little sheet space; a frame
+    /// the painter leaves empty becomes the shared blank sprite.
+    /// </summary>
+    public int AddCropped(string name, int w, int h, float px, float py, Action<SKCanvas> paint)
+    {
+        var b = Measure(w, h, px, py, paint, 0);
+        if (b.IsEmpty) return Blank();
+        int x0 = Math.Max(0, (int)MathF.Floor(b.Left + px) - 1), y0 = Math.Max(0, (int)MathF.Floor(b.Top + py) - 1);
+        int x1 = Math.Min(w, (int)MathF.Ceiling(b.Right + px) + 1), y1 = Math.Min(h, (int)MathF.Ceiling(b.Bottom + py) + 1);
+        return Add(name, x1 - x0, y1 - y0, px - x0, py - y0, paint);
+    }
+
+    /// <summary>The box (around the pivot) where the painter leaves pixels more opaque than <paramref name="alphaOver"/>.</summary>
+    public static SKRect Measure(int w, int h, float px, float py, Action<SKCanvas> paint, byte alphaOver = 24)
+    {
+        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(SKColors.Transparent);
+            c.Translate(px, py);
+            paint(c);
+        }
+        int x0 = w, y0 = h, x1 = -1, y1 = -1;
+        var pixels = bmp.GetPixelSpan();
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                if (pixels[(y * w + x) * 4 + 3] > alphaOver)
+                {
+                    if (x < x0) x0 = x;
+                    if (x > x1) x1 = x;
+                    if (y < y0) y0 = y;
+                    if (y > y1) y1 = y;
+                }
+        return x1 < 0 ? SKRect.Empty : new SKRect(x0 - px, y0 - py, x1 + 1 - px, y1 + 1 - py);
+    }
+
     public PaintedSheets Paint(string prefix, IReadOnlyList<int> scales)
     {
         var sprites = new List<TemplateSprite>(_specs.Count);

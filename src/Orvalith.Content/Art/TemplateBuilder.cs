@@ -233,35 +233,89 @@ internal static class TemplateBuilder
         t.parameters.AddRange(new[] { "level", "state" });
     }
 
+    /// <summary>How large held weapons are painted: a plain trooper's size times this.</summary>
+    public const float HeldScale = 1.2f;
+
+    /// <summary>How much larger than a held weapon the window models' weapons are painted.</summary>
+    public const float ModelWeaponScale = 3f;
+
+    /// <summary>How tall (scale-1 pixels) the window model's frame is.</summary>
+    public const int ModelHeight = 230;
+
+    public const int ModelFrames = 6;
+
+    /// <summary>The character's own layers besides the body, bottom to top, with their sorting offsets.</summary>
+    private static readonly (UnitPart Part, string Name, int Order)[] DressParts =
+    {
+        (UnitPart.WeaponBack, "weaponBack", -2), (UnitPart.Armor, "armor", 1), (UnitPart.ArmorPattern, "armorPattern", 2),
+        (UnitPart.ArmorTrim, "armorTrim", 3), (UnitPart.ArmorGlow, "armorGlow", 4), (UnitPart.WeaponFront, "weaponFront", 5),
+    };
+
+    public static readonly string[] ArmorLayers = { "armor", "armorPattern", "armorTrim", "armorGlow" };
+    public static readonly string[] WeaponLayers = { "weaponBack", "weaponFront" };
+
+    private static EquipmentSlots Slots(string heldLayer, float weaponScale) => new()
+    {
+        handLayer = "body", weaponLayers = WeaponLayers.ToList(), armorLayers = ArmorLayers.ToList(),
+        heldLayer = heldLayer, weaponScale = weaponScale, frontOrder = 6, backOrder = -1,
+    };
+
     private static string BuildUnit(ArtKind k, SpriteSet set, ItemTemplate t, int maxLevel)
     {
         var body = new TemplateLayer { name = "body" };
         int bands = Looks.BandCount(maxLevel);
         const int n = UnitPainter.Facings;
         var (uw, uh, upx, upy) = UnitPainter.Frame(k);
-        for (int b = 0; b < bands; b++)
+        bool dress = UnitPainter.CanDress(k);
+        var parts = dress ? DressParts.Select(p => new TemplateLayer { name = p.Name, sortingOffset = p.Order }).ToArray() : Array.Empty<TemplateLayer>();
+        var bodyPass = dress ? new PartPass(UnitPart.Body) : PartPass.All;
+        foreach (var (pose, count, fps, state) in new[] { (UnitPose.Idle, 2, 2f, ""), (UnitPose.Walk, 4, 8f, "WALK"), (UnitPose.Attack, 3, 10f, "ATTACK") })
         {
-            int bb = b;
-            List<int> Frames(UnitPose pose, int count)
+            string tag = pose.ToString().ToLowerInvariant();
+            for (int b = 0; b < bands; b++)
             {
-                var list = new List<int>();
+                int bb = b;
+                var frames = new List<int>();
+                var anchors = new List<FrameAnchor>();
                 for (int f = 0; f < n; f++)
                     for (int i = 0; i < count; i++)
                     {
                         int ff = f, ii = i;
-                        list.Add(set.Add($"{pose.ToString().ToLowerInvariant()}-{b}-{f}-{i}", uw, uh, upx, upy,
-                            c => UnitPainter.Paint(c, k, bb, ff, pose, ii)));
+                        frames.Add(set.Add($"{tag}-{b}-{f}-{i}", uw, uh, upx, upy, c => UnitPainter.Paint(c, k, bb, ff * 360f / n, pose, ii, bodyPass)));
+                        if (dress && UnitPainter.Hand(k, ff * 360f / n, pose, ii) is { } hand)
+                            anchors.Add(new FrameAnchor { x = hand.Point.X, y = hand.Point.Y, behind = hand.Behind });
                     }
-                return list;
+                var book = Book($"{tag}-band-{b}", Looks.BandMinLevel(b), BandMax(b, bands), frames, n, count, fps, state: state);
+                book.anchors = anchors;
+                body.flipbooks.Add(book);
             }
-            int min = Looks.BandMinLevel(b), max = BandMax(b, bands);
-            body.flipbooks.Add(Book($"idle-band-{b}", min, max, Frames(UnitPose.Idle, 2), n, 2, 2));
-            body.flipbooks.Add(Book($"walk-band-{b}", min, max, Frames(UnitPose.Walk, 4), n, 4, 8, state: "WALK"));
-            body.flipbooks.Add(Book($"attack-band-{b}", min, max, Frames(UnitPose.Attack, 3), n, 3, 10, state: "ATTACK"));
+            // Weapon and armour parts do not change with the level band: one set serves every level.
+            for (int p = 0; p < parts.Length; p++)
+            {
+                var pass = new PartPass(DressParts[p].Part);
+                var frames = new List<int>();
+                for (int f = 0; f < n; f++)
+                    for (int i = 0; i < count; i++)
+                    {
+                        int ff = f, ii = i;
+                        frames.Add(set.AddCropped($"{DressParts[p].Name}-{tag}-{f}-{i}", uw, uh, upx, upy, c => UnitPainter.Paint(c, k, 0, ff * 360f / n, pose, ii, pass)));
+                    }
+                parts[p].flipbooks.Add(Book($"{DressParts[p].Name}-{tag}", 1, 0, frames, n, count, fps, state: state));
+            }
+        }
+        for (int b = 0; b < bands; b++)
+        {
+            int bb = b;
             int down = set.Add($"down-{b}", uw, uh, upx, upy, c => UnitPainter.Paint(c, k, bb, 0, UnitPose.Down, 0));
-            body.flipbooks.Add(Book($"down-band-{b}", min, max, new() { down }, state: "DESTROYED"));
+            body.flipbooks.Add(Book($"down-band-{b}", Looks.BandMinLevel(b), BandMax(b, bands), new() { down }, state: "DESTROYED"));
         }
         t.layers.Add(body);
+        foreach (var part in parts)
+        {
+            part.flipbooks.Add(Hide("destroyed", state: "DESTROYED"));
+            t.layers.Add(part);
+        }
+        if (dress) t.equipment = Slots("held", UnitPainter.Scale(k) / HeldScale);
         t.parameters.AddRange(new[] { "level", "state" });
         if (!UnitPainter.IsArmed(k)) return Looks.Of(k) == Looks.Droid ? "" : UnitPainter.WeaponSound(k);
         string missile = UnitPainter.MissileOf(k);
@@ -281,6 +335,62 @@ internal static class TemplateBuilder
             impactEffect = missile is "bomb" or "plasma" ? "explosion" : "spark",
         };
         return UnitPainter.WeaponSound(k);
+    }
+
+    /// <summary>
+    /// The large window model of a character (asset "itemAction"): breathing idle frames facing the viewer,
+    /// with the same weapon and armour layers and hand points as the field figure, so it can be dressed too.
+    /// </summary>
+    public static (ItemTemplate Template, List<(string Path, byte[] Data)> Files)? BuildModel(ArtKind k)
+    {
+        if (Looks.Of(k) is not (Looks.Troop or Looks.Hero)) return null;
+        var (fw, fh, fpx, fpy) = UnitPainter.Frame(k);
+        float m = ModelHeight / (float)fh;
+        int w = (int)MathF.Ceiling(fw * m), h = ModelHeight;
+        float px = fpx * m, py = fpy * m;
+        bool dress = UnitPainter.CanDress(k);
+        var set = new SpriteSet();
+        var t = new ItemTemplate
+        {
+            shortCode = k.shortCode, look = Looks.Of(k), scales = Scales.ToList(), turnFps = 15,
+        };
+        const float angle = UnitPainter.ModelAngle;
+        float Breath(int i) => -0.7f * MathF.Sin(i * 2 * MathF.PI / ModelFrames);
+        var bodyPass = dress ? new PartPass(UnitPart.Body) : PartPass.All;
+        var body = new TemplateLayer { name = "body" };
+        var frames = new List<int>();
+        var anchors = new List<FrameAnchor>();
+        for (int i = 0; i < ModelFrames; i++)
+        {
+            int ii = i;
+            frames.Add(set.AddCropped($"model-{i}", w, h, px, py, c => { c.Scale(m); UnitPainter.Paint(c, k, 0, angle, UnitPose.Idle, ii, bodyPass, Breath(ii)); }));
+            if (dress && UnitPainter.Hand(k, angle, UnitPose.Idle, i, Breath(i)) is { } hand)
+                anchors.Add(new FrameAnchor { x = hand.Point.X * m, y = hand.Point.Y * m, behind = hand.Behind });
+        }
+        var book = Book("idle", 1, 0, frames, 1, ModelFrames, 6);
+        book.anchors = anchors;
+        body.flipbooks.Add(book);
+        t.layers.Add(body);
+        if (dress)
+        {
+            foreach (var (part, name, order) in DressParts)
+            {
+                var pass = new PartPass(part);
+                var partFrames = new List<int>();
+                for (int i = 0; i < ModelFrames; i++)
+                {
+                    int ii = i;
+                    partFrames.Add(set.AddCropped($"{name}-{i}", w, h, px, py, c => { c.Scale(m); UnitPainter.Paint(c, k, 0, angle, UnitPose.Idle, ii, pass, Breath(ii)); }));
+                }
+                t.layers.Add(new TemplateLayer { name = name, sortingOffset = order, flipbooks = { Book(name, 1, 0, partFrames, 1, ModelFrames, 6) } });
+            }
+            t.equipment = Slots("heldLarge", UnitPainter.Scale(k) * m / (HeldScale * ModelWeaponScale));
+        }
+        t.parameters.Add("state");
+        var painted = set.Paint("model", Scales);
+        t.sprites = painted.Sprites;
+        t.sheets = painted.Sheets;
+        return (t, painted.Files.Select(f => (f.Path, f.Png)).ToList());
     }
 
     private static void BuildSpell(ArtKind k, SpriteSet set, ItemTemplate t, int maxLevel)
@@ -305,6 +415,29 @@ internal static class TemplateBuilder
     {
         int i = set.Add("icon", 96, 96, 48, 48, c => GoodsPainter.Icon(c, k, 88));
         t.layers.Add(new TemplateLayer { name = "body", flipbooks = { Book("icon", 1, 0, new() { i }) } });
+        if (!k.isWeapon) return;
+        // The weapon in a character's hand: grip on the pivot, one picture per facing, a flash or strike when attacking.
+        const int n = UnitPainter.Facings;
+        const int hw = 80, hh = 72;
+        var still = new List<int>();
+        var attack = new List<int>();
+        for (int f = 0; f < n; f++)
+        {
+            float angle = f * 360f / n;
+            int idle = set.AddCropped($"held-{f}", hw, hh, hw / 2f, hh / 2f + 4, c => GoodsPainter.Held(c, k, angle, HeldScale, false));
+            int fire = set.AddCropped($"held-{f}-fire", hw, hh, hw / 2f, hh / 2f + 4, c => GoodsPainter.Held(c, k, angle, HeldScale, true));
+            still.Add(idle);
+            attack.Add(fire); attack.Add(idle);
+        }
+        t.layers.Add(new TemplateLayer
+        {
+            name = "held",
+            flipbooks = { Book("held", 1, 0, still, n), Book("held-attack", 1, 0, attack, n, 2, 10, state: "ATTACK"), Hide("destroyed", state: "DESTROYED") },
+        });
+        float big = HeldScale * ModelWeaponScale;
+        int large = set.AddCropped("heldLarge", (int)(hw * ModelWeaponScale), (int)(hh * ModelWeaponScale), hw * ModelWeaponScale / 2f, (hh / 2f + 4) * ModelWeaponScale,
+            c => GoodsPainter.Held(c, k, UnitPainter.ModelAngle, big, false));
+        t.layers.Add(new TemplateLayer { name = "heldLarge", flipbooks = { Book("heldLarge", 1, 0, new() { large }) } });
     }
 
     /// <summary>The kind's picture fitted into a square of <paramref name="size"/> centred on the origin.</summary>
@@ -312,7 +445,7 @@ internal static class TemplateBuilder
     {
         var (w, h, px, py, paint) = ThumbSubject(k);
         // Measure what the painter really covers, then draw it again as vectors scaled to fill the square.
-        var bounds = Measure(w, h, px, py, paint);
+        var bounds = SpriteSet.Measure(w, h, px, py, paint);
         if (bounds.IsEmpty) return;
         float scale = Math.Min(size * 0.9f / bounds.Width, size * 0.9f / bounds.Height);
         scale = Math.Min(scale, 3.5f);
@@ -362,29 +495,5 @@ internal static class TemplateBuilder
             default:
                 return (128, 128, 64, 64, c => GoodsPainter.Icon(c, k, 110));
         }
-    }
-
-    /// <summary>The box (around the pivot) where the painter leaves visible pixels.</summary>
-    private static SKRect Measure(int w, int h, float px, float py, Action<SKCanvas> paint)
-    {
-        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var c = new SKCanvas(bmp))
-        {
-            c.Clear(SKColors.Transparent);
-            c.Translate(px, py);
-            paint(c);
-        }
-        int x0 = w, y0 = h, x1 = -1, y1 = -1;
-        var pixels = bmp.GetPixelSpan();
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                if (pixels[(y * w + x) * 4 + 3] > 24)
-                {
-                    if (x < x0) x0 = x;
-                    if (x > x1) x1 = x;
-                    if (y < y0) y0 = y;
-                    if (y > y1) y1 = y;
-                }
-        return x1 < 0 ? SKRect.Empty : new SKRect(x0 - px, y0 - py, x1 + 1 - px, y1 + 1 - py);
     }
 }

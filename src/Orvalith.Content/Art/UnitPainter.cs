@@ -69,37 +69,122 @@ internal static class UnitPainter
 
     public static bool IsArmed(ArtKind k) => StyleOf(k).Weapon is not ("tool" or "charge" or "shield" or "blade");
 
-    /// <summary>Screen vector of world facing k (length about 1 along screen x).</summary>
-    private static (SKPoint f, SKPoint side, bool away) Facing(int facing)
+    /// <summary>How much larger than the base figure the kind is drawn.</summary>
+    public static float Scale(ArtKind k) => StyleOf(k).Size * (k.type == "hero" ? 1.2f : 1.12f);
+
+    /// <summary>Kinds that can be dressed: people, mechs, vehicles and gunships (not drones, droids or strike planes).</summary>
+    public static bool CanDress(ArtKind k) => Looks.Of(k) is Looks.Troop or Looks.Hero && StyleOf(k).Build is "human" or "mech" or "tank" or "heli";
+
+    /// <summary>The angle the large window model looks at: towards the viewer, a little to the right.</summary>
+    public const float ModelAngle = 202.5f;
+
+    /// <summary>Screen vector of a world facing angle (length about 1 along screen x).</summary>
+    internal static (SKPoint f, SKPoint side, bool away) Facing(float angle)
     {
-        var (dx, dz) = DefensePainter.Dir(facing, Facings);
+        double a = angle * Math.PI / 180;
+        float dx = (float)Math.Sin(a), dz = (float)Math.Cos(a);
         var f = new SKPoint((dx - dz) * 0.7071f, -(dx + dz) * 0.3536f);
         var side = new SKPoint((dz + dx) * 0.7071f, -(dz - dx) * 0.3536f);
         return (f, side, dx + dz > 0.05f);
     }
 
-    public static void Paint(SKCanvas c, ArtKind k, int band, int facing, UnitPose pose, int frame)
+    private static (float dx, float dz) DirOf(float angle)
+    {
+        double a = angle * Math.PI / 180;
+        return ((float)Math.Sin(a), (float)Math.Cos(a));
+    }
+
+    public static void Paint(SKCanvas c, ArtKind k, int band, int facing, UnitPose pose, int frame) =>
+        Paint(c, k, band, facing * 360f / Facings, pose, frame, PartPass.All);
+
+    /// <summary>
+    /// Paints the kind at a facing angle; <paramref name="breath"/> replaces the idle bob (the window model
+    /// breathes smoothly over more frames than the field figure).
+    /// </summary>
+    public static void Paint(SKCanvas c, ArtKind k, int band, float angle, UnitPose pose, int frame, PartPass pass, float? breath = null)
     {
         var st = StyleOf(k);
         var trim = band == 0 ? st.Accent : Palette.Trim(band);
         c.Save();
-        c.Scale(st.Size * (k.type == "hero" ? 1.2f : 1.12f));
+        c.Scale(Scale(k));
         switch (st.Build)
         {
-            case "tank": Tank(c, st, band, trim, facing, pose, frame); break;
-            case "drone": Drone(c, st, band, trim, facing, pose, frame); break;
-            case "heli": Heli(c, st, band, trim, facing, pose, frame); break;
-            case "plane": Plane(c, st, band, facing, pose, frame); break;
-            case "droid": Droid(c, st, band, facing, pose, frame); break;
-            case "mech": Humanoid(c, k, st, band, trim, facing, pose, frame, mech: true); break;
-            default: Humanoid(c, k, st, band, trim, facing, pose, frame, mech: false); break;
+            case "tank": Tank(c, st, band, trim, angle, pose, frame, pass); break;
+            case "drone": if (pass.Draws(UnitPart.Body)) Drone(c, st, band, trim, (int)MathF.Round(angle / 45f) % Facings, pose, frame); break;
+            case "heli": Heli(c, st, band, trim, angle, pose, frame, pass); break;
+            case "plane": if (pass.Draws(UnitPart.Body)) Plane(c, st, band, (int)MathF.Round(angle / 45f) % Facings, pose, frame); break;
+            case "droid": if (pass.Draws(UnitPart.Body)) Droid(c, st, band, (int)MathF.Round(angle / 45f) % Facings, pose, frame); break;
+            case "mech": Humanoid(c, k, st, band, trim, angle, pose, frame, true, pass, breath); break;
+            default: Humanoid(c, k, st, band, trim, angle, pose, frame, false, pass, breath); break;
         }
         c.Restore();
     }
 
-    private static SKPaint Outline() => Stroke(new SKColor(12, 18, 26, 230), 1.1f);
+    /// <summary>
+    /// Where a held weapon sits in a frame (sprite pixels from the feet, y down) and whether it is behind the
+    /// body; null for poses that hold nothing (fallen) and kinds that cannot be dressed.
+    /// </summary>
+    public static (SKPoint Point, bool Behind)? Hand(ArtKind k, float angle, UnitPose pose, int frame, float? breath = null)
+    {
+        if (pose == UnitPose.Down || !CanDress(k)) return null;
+        var st = StyleOf(k);
+        float s = Scale(k);
+        var (f, side, away) = Facing(angle);
+        SKPoint local;
+        switch (st.Build)
+        {
+            case "tank":
+            {
+                var (dx, dz) = DirOf(angle);
+                float hover = TankHover(pose, frame);
+                local = TankPoint(dx, dz, 0.2f, 0, hover + 0.36f);
+                break;
+            }
+            case "heli":
+            {
+                var (dx, dz) = DirOf(angle);
+                local = HeliPoint(dx, dz, 0.5f, 0, HeliLift - 0.1f);
+                break;
+            }
+            default:
+            {
+                bool mech = st.Build == "mech";
+                var torso = Torso(mech, Bob(pose, frame, breath));
+                local = mech ? torso + new SKPoint(side.X * 8, side.Y * 8 + 2) : torso + new SKPoint(side.X * 2.5f, side.Y * 2.5f + 2);
+                break;
+            }
+        }
+        return (new SKPoint(local.X * s, local.Y * s), away);
+    }
 
-    private static void Ellipse(SKCanvas c, SKPoint p, float rx, float ry, SKColor col, bool outline = true)
+    private static float Bob(UnitPose pose, int frame, float? breath) =>
+        breath ?? (pose == UnitPose.Walk ? (frame % 2 == 0 ? 0 : -1.2f) : pose == UnitPose.Idle && frame == 1 ? -0.5f : 0);
+
+    private static SKPoint Torso(bool mech, float bob) => new(0, (mech ? -19 : -15) + bob);
+
+    private static float TankHover(UnitPose pose, int frame) => 0.12f + (pose == UnitPose.Walk ? (frame % 2) * 0.03f : (frame % 2) * 0.015f);
+
+    private static SKPoint TankPoint(float dx, float dz, float u, float v, float y)
+    {
+        var (rx, rz) = (dz, -dx);
+        return P((u * dx + v * rx) * 0.3f, y, (u * dz + v * rz) * 0.3f);
+    }
+
+    private const float HeliLift = 0.32f;
+
+    private static SKPoint HeliPoint(float dx, float dz, float u, float v, float y)
+    {
+        var (rx, rz) = (dz, -dx);
+        return P((u * dx + v * rx) * 0.3f, y, (u * dz + v * rz) * 0.3f);
+    }
+
+    /// <summary>The grey every armour plate is painted in; the armour's material colours it.</summary>
+    private static readonly SKColor PlateGrey = SKColor.Parse("#D9DDE2");
+    private static readonly SKColor MaskWhite = SKColors.White;
+
+    internal static SKPaint Outline() => Stroke(new SKColor(12, 18, 26, 230), 1.1f);
+
+    internal static void Ellipse(SKCanvas c, SKPoint p, float rx, float ry, SKColor col, bool outline = true)
     {
         var rect = new SKRect(p.X - rx, p.Y - ry, p.X + rx, p.Y + ry);
         using var sh = SKShader.CreateRadialGradient(new SKPoint(p.X - rx * 0.4f, p.Y - ry * 0.5f), Math.Max(rx, ry) * 1.5f,
@@ -109,7 +194,7 @@ internal static class UnitPainter
         c.DrawOval(rect, paint);
     }
 
-    private static void Limb(SKCanvas c, SKPoint a, SKPoint b, float w, SKColor col)
+    internal static void Limb(SKCanvas c, SKPoint a, SKPoint b, float w, SKColor col)
     {
         using var o = Stroke(new SKColor(12, 18, 26, 230), w + 1.6f);
         c.DrawLine(a, b, o);
@@ -117,13 +202,14 @@ internal static class UnitPainter
         c.DrawLine(a, b, p);
     }
 
-    private static void Humanoid(SKCanvas c, ArtKind k, Style st, int band, SKColor trim, int facing, UnitPose pose, int frame, bool mech)
+    private static void Humanoid(SKCanvas c, ArtKind k, Style st, int band, SKColor trim, float angle, UnitPose pose, int frame, bool mech, PartPass pass, float? breath)
     {
-        var (f, side, away) = Facing(facing);
-        using var shadow = Blurred(new SKColor(0, 0, 0, 110), 1.5f);
-        c.DrawOval(new SKRect(-9, -3.5f, 9, 3.5f), shadow);
+        var (f, side, away) = Facing(angle);
         if (pose == UnitPose.Down)
         {
+            if (!pass.Draws(UnitPart.Body)) return;
+            using var shadowDown = Blurred(new SKColor(0, 0, 0, 110), 1.5f);
+            c.DrawOval(new SKRect(-9, -3.5f, 9, 3.5f), shadowDown);
             // Fallen: lying along the facing, helmet off to the side.
             Limb(c, new SKPoint(-f.X * 8, -f.Y * 8 - 2), new SKPoint(f.X * 8, f.Y * 8 - 2), mech ? 8 : 6, st.Armor.Shade(0.7f));
             Ellipse(c, new SKPoint(f.X * 10 + side.X * 3, f.Y * 10 - 3), 3.5f, 3, st.Armor.Shade(0.6f));
@@ -131,22 +217,30 @@ internal static class UnitPainter
             c.DrawCircle(2, -8, 4, smoke);
             return;
         }
-        float bob = pose == UnitPose.Walk ? (frame % 2 == 0 ? 0 : -1.2f) : pose == UnitPose.Idle && frame == 1 ? -0.5f : 0;
+        using (pass.Part(c, UnitPart.Body))
+        {
+            using var shadow = Blurred(new SKColor(0, 0, 0, 110), 1.5f);
+            c.DrawOval(new SKRect(-9, -3.5f, 9, 3.5f), shadow);
+        }
+        float bob = Bob(pose, frame, breath);
         float stride = pose == UnitPose.Walk ? MathF.Sin(frame * MathF.PI / 2) * 4.5f : 0;
         float legW = mech ? 4.2f : 3f, hip = mech ? -11 : -9;
         var legColor = st.Armor.Shade(0.62f);
         // Legs: feet spread across the facing, swinging along it while walking.
-        for (int s = -1; s <= 1; s += 2)
-        {
-            var footBase = new SKPoint(side.X * 3 * s, side.Y * 3 * s);
-            var foot = footBase + new SKPoint(f.X * stride * s, f.Y * stride * s);
-            Limb(c, new SKPoint(side.X * 2.2f * s, hip + bob), foot + new SKPoint(0, -1), legW, legColor);
-        }
-        var torso = new SKPoint(0, (mech ? -19 : -15) + bob);
+        using (pass.Part(c, UnitPart.Body))
+            for (int s = -1; s <= 1; s += 2)
+            {
+                var footBase = new SKPoint(side.X * 3 * s, side.Y * 3 * s);
+                var foot = footBase + new SKPoint(f.X * stride * s, f.Y * stride * s);
+                Limb(c, new SKPoint(side.X * 2.2f * s, hip + bob), foot + new SKPoint(0, -1), legW, legColor);
+            }
+        var torso = Torso(mech, bob);
         var gunColor = SKColor.Parse("#2A3038");
         float reach = pose == UnitPose.Attack ? (frame == 1 ? 1.5f : 0f) : 0f;
+        var weaponPart = away ? UnitPart.WeaponBack : UnitPart.WeaponFront;
         void Weapon()
         {
+            using var scope = pass.Part(c, weaponPart);
             switch (st.Weapon)
             {
                 case "shield":
@@ -207,6 +301,7 @@ internal static class UnitPainter
         // Back-mounted gear, behind the torso when facing the viewer.
         void Back()
         {
+            using var scope = pass.Part(c, UnitPart.Body);
             var back = torso + new SKPoint(-f.X * 5, -f.Y * 5 - 1);
             if (k.shortCode == "valkyrie")
             {
@@ -232,43 +327,129 @@ internal static class UnitPainter
         if (away) Weapon();
         // Torso and shoulders.
         float tw = mech ? 9 : 6, th = mech ? 8 : 6.5f;
-        Ellipse(c, torso, tw, th, st.Armor);
-        if (band >= 1 || mech)
-            for (int s = -1; s <= 1; s += 2)
-                Ellipse(c, torso + new SKPoint(side.X * tw * 0.9f * s, side.Y * tw * 0.9f * s - 2), 3, 2.6f, trim.Shade(0.9f));
-        if (k.category == "medic" || k.shortCode == "fieldMedic")
+        using (pass.Part(c, UnitPart.Body))
         {
-            using var cross = Fill(Palette.Heal);
-            c.DrawRect(torso.X - 1, torso.Y - 4, 2, 7, cross);
-            c.DrawRect(torso.X - 3.5f, torso.Y - 1.5f, 7, 2, cross);
+            Ellipse(c, torso, tw, th, st.Armor);
+            if (band >= 1 || mech)
+                for (int s = -1; s <= 1; s += 2)
+                    Ellipse(c, torso + new SKPoint(side.X * tw * 0.9f * s, side.Y * tw * 0.9f * s - 2), 3, 2.6f, trim.Shade(0.9f));
         }
-        using var belt = Stroke(trim, 1.3f);
-        c.DrawLine(torso + new SKPoint(-tw * 0.8f, th * 0.45f), torso + new SKPoint(tw * 0.8f, th * 0.45f), belt);
+        BodyArmor(c, pass, torso, f, side, away, tw, th);
+        using (pass.Part(c, UnitPart.Body))
+        {
+            if (k.category == "medic" || k.shortCode == "fieldMedic")
+            {
+                using var cross = Fill(Palette.Heal);
+                c.DrawRect(torso.X - 1, torso.Y - 4, 2, 7, cross);
+                c.DrawRect(torso.X - 3.5f, torso.Y - 1.5f, 7, 2, cross);
+            }
+            using var belt = Stroke(trim, 1.3f);
+            c.DrawLine(torso + new SKPoint(-tw * 0.8f, th * 0.45f), torso + new SKPoint(tw * 0.8f, th * 0.45f), belt);
+        }
         // Head with a visor on the facing side.
         var head = torso + new SKPoint(0, mech ? -10 : -9);
-        Ellipse(c, head, mech ? 5.5f : 4.4f, mech ? 4.5f : 4.2f, mech ? st.Armor.Shade(1.05f) : st.Armor.Shade(0.9f));
-        if (!away)
+        float hrx = mech ? 5.5f : 4.4f, hry = mech ? 4.5f : 4.2f;
+        using (pass.Part(c, UnitPart.Body))
+            Ellipse(c, head, hrx, hry, mech ? st.Armor.Shade(1.05f) : st.Armor.Shade(0.9f));
+        Helmet(c, pass, head, hrx, hry, f);
+        using (pass.Part(c, UnitPart.Body))
         {
-            var visor = head + new SKPoint(f.X * 2.2f, f.Y * 2.2f + 0.5f);
-            using var vp = Fill(band >= 2 ? Palette.Gold : trim);
-            c.DrawOval(new SKRect(visor.X - 2.6f, visor.Y - 1.2f, visor.X + 2.6f, visor.Y + 1.2f), vp);
-        }
-        if (band >= 3) Glow(c, head + new SKPoint(0, -6), 1.5f, Palette.Aqua, 170);
-        if (k.type == "hero")
-        {
-            using var crest = Fill(Palette.Gold);
-            c.DrawCircle(head + new SKPoint(0, -4.5f), 1.6f, crest);
+            if (!away)
+            {
+                var visor = head + new SKPoint(f.X * 2.2f, f.Y * 2.2f + 0.5f);
+                using var vp = Fill(band >= 2 ? Palette.Gold : trim);
+                c.DrawOval(new SKRect(visor.X - 2.6f, visor.Y - 1.2f, visor.X + 2.6f, visor.Y + 1.2f), vp);
+            }
+            if (band >= 3) Glow(c, head + new SKPoint(0, -6), 1.5f, Palette.Aqua, 170);
+            if (k.type == "hero")
+            {
+                using var crest = Fill(Palette.Gold);
+                c.DrawCircle(head + new SKPoint(0, -4.5f), 1.6f, crest);
+            }
         }
         if (away) Back();
         if (!away) Weapon();
     }
 
-    private static void Tank(SKCanvas c, Style st, int band, SKColor trim, int facing, UnitPose pose, int frame)
+    /// <summary>The armour's chest plate and shoulder pads, as neutral masks for the material to colour.</summary>
+    private static void BodyArmor(SKCanvas c, PartPass pass, SKPoint torso, SKPoint f, SKPoint side, bool away, float tw, float th)
     {
-        var (dx, dz) = DefensePainter.Dir(facing, Facings);
-        var (rx, rz) = (dz, -dx);
+        var plate = new SKRect(torso.X - tw - 0.8f, torso.Y - th - 0.9f, torso.X + tw + 0.8f, torso.Y + th + 0.5f);
+        var pads = new[] { -1, 1 }.Select(s => torso + new SKPoint(side.X * tw * 0.95f * s, side.Y * tw * 0.95f * s - 2.4f)).ToArray();
+        using (pass.Part(c, UnitPart.Armor))
+        {
+            Ellipse(c, new SKPoint(plate.MidX, plate.MidY), plate.Width / 2, plate.Height / 2, PlateGrey);
+            foreach (var pad in pads) Ellipse(c, pad, tw * 0.48f + 0.6f, tw * 0.4f + 0.6f, PlateGrey.Shade(0.92f));
+        }
+        using (pass.Part(c, UnitPart.ArmorPattern))
+        {
+            // Hexagonal panel lines across the chest, clipped to the plate.
+            c.Save();
+            using var clip = new SKPath();
+            clip.AddOval(plate);
+            c.ClipPath(clip, antialias: true);
+            using var line = Stroke(MaskWhite.WithAlpha(200), 0.7f);
+            float cell = 3.2f;
+            for (float y = plate.Top + 1; y < plate.Bottom; y += cell * 0.9f)
+                for (float x = plate.Left + ((int)((y - plate.Top) / (cell * 0.9f)) % 2) * cell; x < plate.Right; x += cell * 2)
+                {
+                    using var hex = Poly(new SKPoint(x - cell * 0.5f, y), new SKPoint(x, y - cell * 0.45f), new SKPoint(x + cell * 0.5f, y),
+                        new SKPoint(x + cell * 0.5f, y + cell * 0.4f), new SKPoint(x, y + cell * 0.85f), new SKPoint(x - cell * 0.5f, y + cell * 0.4f));
+                    c.DrawPath(hex, line);
+                }
+            c.Restore();
+        }
+        using (pass.Part(c, UnitPart.ArmorTrim))
+        {
+            using var rim = Stroke(MaskWhite, 1f);
+            foreach (var pad in pads)
+                c.DrawArc(new SKRect(pad.X - tw * 0.48f - 0.3f, pad.Y - tw * 0.4f - 0.3f, pad.X + tw * 0.48f + 0.3f, pad.Y + tw * 0.4f + 0.3f), 180, 180, false, rim);
+            if (!away)
+            {
+                // A collar and a ridge down the chest, on the side that faces the viewer.
+                using var ridge = Stroke(MaskWhite.WithAlpha(230), 0.9f);
+                var top = torso + new SKPoint(f.X * 1.5f, -th + 1.2f);
+                c.DrawLine(top, torso + new SKPoint(f.X * 3f, th * 0.35f), ridge);
+                c.DrawArc(new SKRect(torso.X - tw * 0.6f, plate.Top + 0.3f, torso.X + tw * 0.6f, plate.Top + 3.6f), 20, 140, false, ridge);
+            }
+        }
+        using (pass.Part(c, UnitPart.ArmorGlow))
+        {
+            if (!away) Glow(c, torso + new SKPoint(f.X * 2.6f, f.Y * 2.6f - 1.2f), 1.3f, MaskWhite, 200);
+            foreach (var pad in pads) Glow(c, pad + new SKPoint(0, -0.6f), 0.6f, MaskWhite, 150);
+        }
+    }
+
+    /// <summary>The armour's helmet shell over the top of the head (the visor stays visible in front of it).</summary>
+    private static void Helmet(SKCanvas c, PartPass pass, SKPoint head, float rx, float ry, SKPoint f)
+    {
+        var shell = new SKRect(head.X - rx - 0.7f, head.Y - ry - 0.9f, head.X + rx + 0.7f, head.Y + ry * 0.55f);
+        using (pass.Part(c, UnitPart.Armor))
+        {
+            using var path = new SKPath();
+            path.AddArc(new SKRect(shell.Left, shell.Top, shell.Right, shell.Top + (ry + 0.9f) * 2), 180, 180);
+            path.LineTo(shell.Right, shell.Bottom);
+            path.LineTo(shell.Left, shell.Bottom);
+            path.Close();
+            using var o = Outline();
+            c.DrawPath(path, o);
+            Gradient(c, path, PlateGrey.Shade(1.3f), PlateGrey.Shade(0.6f), new SKPoint(shell.Left, shell.Top), new SKPoint(shell.Right, shell.Bottom));
+        }
+        using (pass.Part(c, UnitPart.ArmorTrim))
+        {
+            using var rim = Stroke(MaskWhite, 0.9f);
+            c.DrawLine(shell.Left + 0.4f, shell.Bottom, shell.Right - 0.4f, shell.Bottom, rim);
+            using var crest = Stroke(MaskWhite.WithAlpha(210), 0.8f);
+            c.DrawLine(head.X + f.X * 0.8f, shell.Top + 0.6f, head.X + f.X * 2f, shell.Bottom - 1f, crest);
+        }
+    }
+
+    private static void Tank(SKCanvas c, Style st, int band, SKColor trim, float angle, UnitPose pose, int frame, PartPass pass)
+    {
+        var (dx, dz) = DirOf(angle);
         if (pose == UnitPose.Down)
         {
+            if (!pass.Draws(UnitPart.Body)) return;
             BlobShadow(c, 0, 0, 0.35f, 120);
             Box(c, -0.25f, -0.18f, 0.22f, 0.2f, 0, 0.12f, st.Armor.Shade(0.45f), false);
             using var smoke = Blurred(new SKColor(60, 60, 60, 130), 4);
@@ -276,47 +457,88 @@ internal static class UnitPainter
             Glow(c, new SKPoint(2, -6), 1.5f, Palette.Fire, 200);
             return;
         }
-        float hover = 0.12f + (pose == UnitPose.Walk ? (frame % 2) * 0.03f : (frame % 2) * 0.015f);
-        const float s = 0.3f;
-        SKPoint W(float u, float v, float y) => P((u * dx + v * rx) * s, y, (u * dz + v * rz) * s);
-        using var glow = Blurred(Palette.Aqua.WithAlpha(140), 3);
-        c.DrawOval(new SKRect(-12, -4, 12, 4), glow);
-        using var shadow = Blurred(new SKColor(0, 0, 0, 100), 2);
-        c.DrawOval(new SKRect(-11, -3, 11, 4), shadow);
-        // Hull: a wedge that points along the facing, sides drawn far to near, then the deck.
-        var lo = new[] { (1.3f, -0.7f), (1.3f, 0.7f), (-1.1f, 0.85f), (-1.1f, -0.85f) };
+        float hover = TankHover(pose, frame);
+        SKPoint W(float u, float v, float y) => TankPoint(dx, dz, u, v, y);
         var hi = new[] { (1.0f, -0.55f), (1.0f, 0.55f), (-1.0f, 0.7f), (-1.0f, -0.7f) };
-        var faces = new List<(float Depth, SKPoint[] Pts)>();
-        for (int i = 0; i < 4; i++)
+        using (pass.Part(c, UnitPart.Body))
         {
-            int j = (i + 1) % 4;
-            var a0 = W(lo[i].Item1, lo[i].Item2, hover); var a1 = W(lo[j].Item1, lo[j].Item2, hover);
-            var c1 = W(hi[j].Item1, hi[j].Item2, hover + 0.2f); var c0 = W(hi[i].Item1, hi[i].Item2, hover + 0.2f);
-            faces.Add(((a0.Y + a1.Y) / 2, new[] { a0, a1, c1, c0 }));
+            using var glow = Blurred(Palette.Aqua.WithAlpha(140), 3);
+            c.DrawOval(new SKRect(-12, -4, 12, 4), glow);
+            using var shadow = Blurred(new SKColor(0, 0, 0, 100), 2);
+            c.DrawOval(new SKRect(-11, -3, 11, 4), shadow);
+            // Hull: a wedge that points along the facing, sides drawn far to near, then the deck.
+            var lo = new[] { (1.3f, -0.7f), (1.3f, 0.7f), (-1.1f, 0.85f), (-1.1f, -0.85f) };
+            var faces = new List<(float Depth, SKPoint[] Pts)>();
+            for (int i = 0; i < 4; i++)
+            {
+                int j = (i + 1) % 4;
+                var a0 = W(lo[i].Item1, lo[i].Item2, hover); var a1 = W(lo[j].Item1, lo[j].Item2, hover);
+                var c1 = W(hi[j].Item1, hi[j].Item2, hover + 0.2f); var c0 = W(hi[i].Item1, hi[i].Item2, hover + 0.2f);
+                faces.Add(((a0.Y + a1.Y) / 2, new[] { a0, a1, c1, c0 }));
+            }
+            using var o = Outline();
+            foreach (var face in faces.OrderBy(f => f.Depth))
+            {
+                using var fp = Poly(face.Pts);
+                float lightness = face.Pts[0].X + face.Pts[1].X < 0 ? 0.78f : 0.55f;
+                using var fill = Fill(st.Armor.Shade(lightness));
+                c.DrawPath(fp, o);
+                c.DrawPath(fp, fill);
+            }
+            var top = hi.Select(p => W(p.Item1, p.Item2, hover + 0.2f)).ToArray();
+            using var deck = Poly(top);
+            Gradient(c, deck, st.Armor.Shade(1.2f), st.Armor.Shade(0.85f), top[3], top[1]);
+            c.DrawPath(deck, o);
+            using var stripe = Stroke(trim, 1.2f);
+            c.DrawLine(W(-0.9f, -0.7f, hover + 0.21f), W(-0.9f, 0.7f, hover + 0.21f), stripe);
         }
-        using var o = Outline();
-        foreach (var face in faces.OrderBy(f => f.Depth))
+        // Armour: a plate over the deck with rims, chevrons and two running lights.
+        var plate = hi.Select(p => W(p.Item1 * 0.86f, p.Item2 * 0.86f, hover + 0.23f)).ToArray();
+        using (pass.Part(c, UnitPart.Armor))
         {
-            using var fp = Poly(face.Pts);
-            float lightness = face.Pts[0].X + face.Pts[1].X < 0 ? 0.78f : 0.55f;
-            using var fill = Fill(st.Armor.Shade(lightness));
-            c.DrawPath(fp, o);
-            c.DrawPath(fp, fill);
+            using var pp = Poly(plate);
+            using var o = Outline();
+            c.DrawPath(pp, o);
+            Gradient(c, pp, PlateGrey.Shade(1.25f), PlateGrey.Shade(0.62f), plate[3], plate[1]);
         }
-        var top = hi.Select(p => W(p.Item1, p.Item2, hover + 0.2f)).ToArray();
-        using var deck = Poly(top);
-        Gradient(c, deck, st.Armor.Shade(1.2f), st.Armor.Shade(0.85f), top[3], top[1]);
-        c.DrawPath(deck, o);
-        using var stripe = Stroke(trim, 1.2f);
-        c.DrawLine(W(-0.9f, -0.7f, hover + 0.21f), W(-0.9f, 0.7f, hover + 0.21f), stripe);
+        using (pass.Part(c, UnitPart.ArmorPattern))
+        {
+            using var line = Stroke(MaskWhite.WithAlpha(200), 0.8f);
+            for (int i = 0; i < 3; i++)
+            {
+                float u = -0.55f + i * 0.32f;
+                c.DrawLine(W(u, -0.45f, hover + 0.24f), W(u + 0.2f, 0, hover + 0.24f), line);
+                c.DrawLine(W(u + 0.2f, 0, hover + 0.24f), W(u, 0.45f, hover + 0.24f), line);
+            }
+        }
+        using (pass.Part(c, UnitPart.ArmorTrim))
+        {
+            using var rim = Stroke(MaskWhite, 1f);
+            using var pp = Poly(plate);
+            c.DrawPath(pp, rim);
+        }
+        using (pass.Part(c, UnitPart.ArmorGlow))
+        {
+            Glow(c, W(0.78f, -0.36f, hover + 0.25f), 0.9f, MaskWhite, 190);
+            Glow(c, W(0.78f, 0.36f, hover + 0.25f), 0.9f, MaskWhite, 190);
+        }
         bool away = dx + dz > 0.05f;
+        var weaponPart = away ? UnitPart.WeaponBack : UnitPart.WeaponFront;
         float rec = pose == UnitPose.Attack && frame == 1 ? -0.3f : 0;
         var b0 = W(0, 0, hover + 0.35f); var tip = W(1.9f + rec, 0, hover + 0.38f);
-        if (away) Limb(c, b0, tip, 2.6f, SKColor.Parse("#2A3038"));
-        Ellipse(c, W(-0.1f, 0, hover + 0.35f), 6, 4, st.Armor.Shade(1.05f));
-        if (!away) Limb(c, b0, tip, 2.6f, SKColor.Parse("#2A3038"));
-        if (pose == UnitPose.Attack && frame == 1) Glow(c, tip, 3, Palette.Gas, 240);
-        if (band >= 2) Glow(c, W(-0.3f, 0, hover + 0.55f), 1.2f, Palette.Gold, 200);
+        void Barrel()
+        {
+            using var scope = pass.Part(c, weaponPart);
+            Limb(c, b0, tip, 2.6f, SKColor.Parse("#2A3038"));
+            if (pose == UnitPose.Attack && frame == 1) Glow(c, tip, 3, Palette.Gas, 240);
+        }
+        if (away) Barrel();
+        using (pass.Part(c, UnitPart.Body))
+        {
+            Ellipse(c, W(-0.1f, 0, hover + 0.35f), 6, 4, st.Armor.Shade(1.05f));
+            if (band >= 2) Glow(c, W(-0.3f, 0, hover + 0.55f), 1.2f, Palette.Gold, 200);
+        }
+        if (!away) Barrel();
     }
 
     private static void Drone(SKCanvas c, Style st, int band, SKColor trim, int facing, UnitPose pose, int frame)
@@ -357,15 +579,14 @@ internal static class UnitPainter
         if (band >= 1) { using var t = Stroke(trim, 1); c.DrawOval(new SKRect(body.X - 6.5f, body.Y - 1, body.X + 6.5f, body.Y + 2), t); }
     }
 
-    private static void Heli(SKCanvas c, Style st, int band, SKColor trim, int facing, UnitPose pose, int frame)
+    private static void Heli(SKCanvas c, Style st, int band, SKColor trim, float angle, UnitPose pose, int frame, PartPass pass)
     {
-        var (dx, dz) = DefensePainter.Dir(facing, Facings);
-        var (rx, rz) = (dz, -dx);
-        const float s = 0.3f;
-        float lift = 0.32f;
-        SKPoint W(float u, float v, float y) => P((u * dx + v * rx) * s, y, (u * dz + v * rz) * s);
+        var (dx, dz) = DirOf(angle);
+        const float lift = HeliLift;
+        SKPoint W(float u, float v, float y) => HeliPoint(dx, dz, u, v, y);
         if (pose == UnitPose.Down)
         {
+            if (!pass.Draws(UnitPart.Body)) return;
             BlobShadow(c, 0, 0, 0.35f, 120);
             Limb(c, W(-1.5f, 0, 0.1f), W(1f, 0, 0.1f), 6, st.Armor.Shade(0.45f));
             using var smoke = Blurred(new SKColor(60, 60, 60, 140), 4);
@@ -373,31 +594,63 @@ internal static class UnitPainter
             Glow(c, new SKPoint(-2, -5), 1.6f, Palette.Fire, 220);
             return;
         }
-        using var shadow = Blurred(new SKColor(0, 0, 0, 80), 2.5f);
-        c.DrawOval(new SKRect(-12, -3, 12, 3), shadow);
         bool away = dx + dz > 0.05f;
+        var weaponPart = away ? UnitPart.WeaponBack : UnitPart.WeaponFront;
         var tail = W(-2.4f, 0, lift + 0.12f);
-        if (!away) Limb(c, W(-0.5f, 0, lift), tail, 2.4f, st.Armor.Shade(0.8f));
-        // Stub wings with gun pods.
-        Limb(c, W(0, -1.1f, lift - 0.02f), W(0, 1.1f, lift - 0.02f), 2.2f, st.Armor.Shade(0.7f));
-        var nose = W(1.2f, 0, lift);
-        Limb(c, W(-0.6f, 0, lift), nose, 8, st.Armor);
-        using var canopy = Fill(trim.WithAlpha(220));
-        var cp = W(0.8f, 0, lift + 0.06f);
-        c.DrawOval(new SKRect(cp.X - 2.6f, cp.Y - 1.8f, cp.X + 2.6f, cp.Y + 1.8f), canopy);
-        if (away) Limb(c, W(-0.5f, 0, lift), tail, 2.4f, st.Armor.Shade(0.8f));
-        if (pose == UnitPose.Attack && frame == 1)
+        using (pass.Part(c, UnitPart.Body))
         {
-            Glow(c, W(0.4f, -1.1f, lift), 2, Palette.ParisDaisy, 240);
-            Glow(c, W(0.4f, 1.1f, lift), 2, Palette.ParisDaisy, 240);
+            using var shadow = Blurred(new SKColor(0, 0, 0, 80), 2.5f);
+            c.DrawOval(new SKRect(-12, -3, 12, 3), shadow);
+            if (!away) Limb(c, W(-0.5f, 0, lift), tail, 2.4f, st.Armor.Shade(0.8f));
+            // Stub wings.
+            Limb(c, W(0, -1.1f, lift - 0.02f), W(0, 1.1f, lift - 0.02f), 2.2f, st.Armor.Shade(0.7f));
         }
-        var mast = W(0, 0, lift + 0.25f);
-        using var disc = Fill(SKColor.Parse("#D0DAE4").WithAlpha((byte)(frame % 2 == 0 ? 90 : 60)));
-        c.DrawOval(new SKRect(mast.X - 17, mast.Y - 6, mast.X + 17, mast.Y + 6), disc);
-        using var blade = Stroke(SKColor.Parse("#E8EEF4").WithAlpha(160), 1);
-        float a = frame * 0.7f;
-        c.DrawLine(mast + new SKPoint(MathF.Cos(a) * 17, MathF.Sin(a) * 6), mast - new SKPoint(MathF.Cos(a) * 17, MathF.Sin(a) * 6), blade);
-        if (band >= 2) Glow(c, tail, 1, Palette.Gold, 200);
+        // Gun pods under the wing tips: the kind's own weapon.
+        using (pass.Part(c, weaponPart))
+        {
+            for (int s = -1; s <= 1; s += 2)
+                Limb(c, W(-0.2f, 1.1f * s, lift - 0.06f), W(0.55f, 1.1f * s, lift - 0.06f), 1.8f, SKColor.Parse("#2A3038"));
+            if (pose == UnitPose.Attack && frame == 1)
+            {
+                Glow(c, W(0.6f, -1.1f, lift - 0.06f), 2, Palette.ParisDaisy, 240);
+                Glow(c, W(0.6f, 1.1f, lift - 0.06f), 2, Palette.ParisDaisy, 240);
+            }
+        }
+        using (pass.Part(c, UnitPart.Body))
+            Limb(c, W(-0.6f, 0, lift), W(1.2f, 0, lift), 8, st.Armor);
+        // Armour: plating along the fuselage with a rim and a light.
+        using (pass.Part(c, UnitPart.Armor))
+            Limb(c, W(-0.45f, 0, lift + 0.03f), W(0.85f, 0, lift + 0.03f), 6, PlateGrey);
+        using (pass.Part(c, UnitPart.ArmorPattern))
+        {
+            using var line = Stroke(MaskWhite.WithAlpha(200), 0.7f);
+            for (int i = 0; i < 3; i++)
+            {
+                var m = W(-0.3f + i * 0.35f, 0, lift + 0.04f);
+                c.DrawLine(m + new SKPoint(0, -2.2f), m + new SKPoint(0, 2.2f), line);
+            }
+        }
+        using (pass.Part(c, UnitPart.ArmorTrim))
+        {
+            using var rim = Stroke(MaskWhite, 0.9f);
+            c.DrawLine(W(-0.45f, 0, lift + 0.1f), W(0.85f, 0, lift + 0.1f), rim);
+        }
+        using (pass.Part(c, UnitPart.ArmorGlow))
+            Glow(c, W(0.1f, 0, lift + 0.12f), 0.9f, MaskWhite, 190);
+        using (pass.Part(c, UnitPart.Body))
+        {
+            using var canopy = Fill(trim.WithAlpha(220));
+            var cp = W(0.8f, 0, lift + 0.06f);
+            c.DrawOval(new SKRect(cp.X - 2.6f, cp.Y - 1.8f, cp.X + 2.6f, cp.Y + 1.8f), canopy);
+            if (away) Limb(c, W(-0.5f, 0, lift), tail, 2.4f, st.Armor.Shade(0.8f));
+            var mast = W(0, 0, lift + 0.25f);
+            using var disc = Fill(SKColor.Parse("#D0DAE4").WithAlpha((byte)(frame % 2 == 0 ? 90 : 60)));
+            c.DrawOval(new SKRect(mast.X - 17, mast.Y - 6, mast.X + 17, mast.Y + 6), disc);
+            using var blade = Stroke(SKColor.Parse("#E8EEF4").WithAlpha(160), 1);
+            float a = frame * 0.7f;
+            c.DrawLine(mast + new SKPoint(MathF.Cos(a) * 17, MathF.Sin(a) * 6), mast - new SKPoint(MathF.Cos(a) * 17, MathF.Sin(a) * 6), blade);
+            if (band >= 2) Glow(c, tail, 1, Palette.Gold, 200);
+        }
     }
 
     private static void Plane(SKCanvas c, Style st, int band, int facing, UnitPose pose, int frame)
@@ -428,7 +681,7 @@ internal static class UnitPainter
 
     private static void Droid(SKCanvas c, Style st, int band, int facing, UnitPose pose, int frame)
     {
-        var (f, side, away) = Facing(facing);
+        var (f, side, away) = Facing(facing * 360f / Facings);
         float bob = (frame % 2) * -1f;
         using var shadow = Blurred(new SKColor(0, 0, 0, 100), 1.5f);
         c.DrawOval(new SKRect(-7, -2.5f, 7, 2.5f), shadow);

@@ -32,7 +32,7 @@ public sealed record BundleBuildResult(AssetIndex Index, int Painted, int Reused
 public static class BundleBuild
 {
     /// <summary>Bump when the painters change what they draw; also moves every stamp forwards.</summary>
-    public const int PainterVersion = 1;
+    public const int PainterVersion = 2;
 
     /// <summary>Stamps of painter version v lie in [Epoch + v × Span, Epoch + (v + 1) × Span).</summary>
     public const long StampEpochMs = 1_766_361_600_000; // 2025-12-22T00:00:00Z
@@ -159,8 +159,13 @@ public static class BundleBuild
             string name = BundleNames.FromShortCode(k.shortCode);
             var kind = k;
             string look = Looks.Of(kind);
-            int weight = look == Looks.Defense ? 4 : kind.storage || kind.producer ? 3 : look is Looks.Troop or Looks.Hero or Looks.AirStrike ? 2 : 1;
-            Add(new Job(name, kind.CacheText(), () => ItemBundle.Paint(kind), weight));
+            int weight = look == Looks.Defense ? 4 : kind.storage || kind.producer ? 3 : look is Looks.Troop or Looks.Hero ? 5 : look == Looks.AirStrike ? 2 : 1;
+            // A character's bundle holds a material for every armour it may wear, so those armours are part of its input.
+            var armors = UnitPainter.CanDress(kind)
+                ? source.Kinds.Where(a => a.isArmor && a.belongsTo.Contains(kind.category)).OrderBy(a => a.shortCode, StringComparer.Ordinal).ToList()
+                : new List<ArtKind>();
+            string input = armors.Count == 0 ? kind.CacheText() : kind.CacheText() + "\narmours:" + string.Join(";", armors.Select(a => a.CacheText()));
+            Add(new Job(name, input, () => ItemBundle.Paint(kind, armors), weight));
         }
         ArtKind? Lookup(string sc) => byCode.TryGetValue(sc, out var k) ? k : null;
         // Category cards show kinds' thumbnails, so any kind change repaints them (a handful of pictures).

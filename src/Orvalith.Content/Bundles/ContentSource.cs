@@ -38,6 +38,7 @@ public static class ArtKinds
             unitType = item.unitType, damageType = item.damageType, unitTypeTarget = item.unitTypeTarget,
             isCharacter = item.isCharacter, isTrap = item.isTrap, isShield = item.isShield, isWeapon = item.isWeapon, isArmor = item.isArmor,
             maxLevel = Math.Clamp(cfg.maxLevel, 1, 30), range = cfg.range, resource = resource, producer = producer, storage = storage,
+            belongsTo = item.belongsTo.ToList(),
         };
     }
 

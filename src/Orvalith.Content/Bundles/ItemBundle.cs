@@ -7,10 +7,16 @@ namespace Orvalith.Content.Bundles;
 /// <summary>Pictures laid out for a contact sheet: labelled PNGs at scale 1.</summary>
 internal sealed record ContactInput(List<(string Label, byte[] Png)> Pages);
 
-/// <summary>The bundle of one kind: asset "item" (template, sheets, its sounds) and asset "thumb".</summary>
+/// <summary>
+/// The bundle of one kind: asset "item" (template, sheets, its sounds) and asset "thumb"; for characters also
+/// "itemAction" (the large window model) and one armour material per armour that fits them, named by the
+/// armour's short code.
+/// </summary>
 internal static class ItemBundle
 {
-    public static (BundleManifest, List<(string, byte[])>, ContactInput?) Paint(ArtKind kind)
+    public static (BundleManifest, List<(string, byte[])>, ContactInput?) Paint(ArtKind kind) => Paint(kind, Array.Empty<ArtKind>());
+
+    public static (BundleManifest, List<(string, byte[])>, ContactInput?) Paint(ArtKind kind, IReadOnlyList<ArtKind> armors)
     {
         var painted = TemplateBuilder.Build(kind);
         var t = painted.Template;
@@ -40,6 +46,48 @@ internal static class ItemBundle
         }
         contact.Insert(0, ("thumb", painted.Thumbs[0].Png));
         var manifest = new BundleManifest { assets = { itemAsset, thumb } };
+        if (TemplateBuilder.BuildModel(kind) is { } model)
+        {
+            const string modelPath = "itemAction.json";
+            var modelAsset = new BundleAsset { name = ItemTemplate.ModelAssetName, type = AssetTypes.Template, path = modelPath };
+            modelAsset.files.Add(new BundleFile { path = modelPath, role = BundleFile.RoleData });
+            foreach (var sheet in model.Template.sheets)
+                modelAsset.files.Add(new BundleFile { path = sheet.path, role = BundleFile.RoleImage, scale = sheet.scale, width = sheet.width, height = sheet.height });
+            ordered.Add((modelPath, AssetJson.Write(model.Template)));
+            foreach (var f in model.Files)
+            {
+                ordered.Add((f.Path, f.Data));
+                if (!f.Path.Contains('@')) contact.Add((f.Path, f.Data));
+            }
+            manifest.assets.Add(modelAsset);
+        }
+        if (t.equipment != null)
+            foreach (var armor in armors.OrderBy(a => a.shortCode, StringComparer.Ordinal))
+            {
+                string path = $"material-{armor.shortCode}.json";
+                ordered.Add((path, AssetJson.Write(Material(armor))));
+                manifest.assets.Add(new BundleAsset
+                {
+                    name = armor.shortCode, type = AssetTypes.Material, path = path,
+                    files = { new BundleFile { path = path, role = BundleFile.RoleData } },
+                });
+            }
         return (manifest, ordered, new ContactInput(contact));
+    }
+
+    /// <summary>How an armour colours a character's armour masks: the same colours as the armour's own icon.</summary>
+    public static ArmorMaterial Material(ArtKind armor)
+    {
+        var look = ArmorLook.For(armor.shortCode);
+        var m = new ArmorMaterial { name = armor.shortCode };
+        void Tint(string layer, SkiaSharp.SKColor c)
+        {
+            if (c.Alpha > 0) m.tints.Add(new LayerTint { layer = layer, color = $"#{c.Red:X2}{c.Green:X2}{c.Blue:X2}{c.Alpha:X2}" });
+        }
+        Tint("armor", look.Plate);
+        Tint("armorPattern", look.Pattern);
+        Tint("armorTrim", look.Trim);
+        Tint("armorGlow", look.Glow);
+        return m;
     }
 }

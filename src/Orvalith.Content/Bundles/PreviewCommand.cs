@@ -117,6 +117,8 @@ public static class PreviewCommand
                 var anchor = Screen(p.X + t.gridSizeX / 2f, p.Z + t.gridSizeZ / 2f);
                 foreach (var layer in t.layers.OrderBy(l => l.sortingOffset))
                 {
+                    // Armour masks show only when a material colours them; the preview's figures wear none.
+                    if (t.equipment?.armorLayers.Contains(layer.name) == true) continue;
                     var book = layer.Select(p.State, p.ItemState, p.Level, p.Fill);
                     if (book == null) continue;
                     int sprite = book.SpriteAt(book.FacingFor(p.Angle), book.FrameNumberAt(p.Time));

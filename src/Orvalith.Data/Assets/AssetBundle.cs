@@ -69,6 +69,9 @@ public sealed class AssetBundle : IDisposable
     public SpriteAtlas ReadAtlas(string assetName) =>
         AssetJson.ReadAtlas(Read(RequireAsset(assetName, AssetTypes.Atlas).path));
 
+    public ArmorMaterial ReadMaterial(string assetName) =>
+        AssetJson.ReadMaterial(Read(RequireAsset(assetName, AssetTypes.Material).path));
+
     public BundleAsset RequireAsset(string assetName, string type)
     {
         var a = Manifest.Find(assetName)

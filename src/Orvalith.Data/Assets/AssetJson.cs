@@ -15,6 +15,9 @@ public static class AssetJson
     public static SpriteAtlas ReadAtlas(ReadOnlySpan<byte> json) =>
         Check(Read(json, AssetJsonContext.Default.SpriteAtlas, "sprite atlas"), a => a.format, SpriteAtlas.CurrentFormat, "sprite atlas");
 
+    public static ArmorMaterial ReadMaterial(ReadOnlySpan<byte> json) =>
+        Check(Read(json, AssetJsonContext.Default.ArmorMaterial, "armour material"), m => m.format, ArmorMaterial.CurrentFormat, "armour material");
+
     public static BundleManifest ReadManifest(ReadOnlySpan<byte> json) =>
         Check(Read(json, AssetJsonContext.Default.BundleManifest, "bundle manifest"), m => m.format, BundleManifest.CurrentFormat, "bundle manifest");
 
@@ -24,6 +27,7 @@ public static class AssetJson
     public static byte[] Write(ItemTemplate t) => JsonSerializer.SerializeToUtf8Bytes(t, AssetJsonContext.Default.ItemTemplate);
     public static byte[] Write(SpriteAtlas a) => JsonSerializer.SerializeToUtf8Bytes(a, AssetJsonContext.Default.SpriteAtlas);
     public static byte[] Write(BundleManifest m) => JsonSerializer.SerializeToUtf8Bytes(m, AssetJsonContext.Default.BundleManifest);
+    public static byte[] Write(ArmorMaterial m) => JsonSerializer.SerializeToUtf8Bytes(m, AssetJsonContext.Default.ArmorMaterial);
     public static byte[] Write(AssetIndex i) => JsonSerializer.SerializeToUtf8Bytes(i, AssetJsonContext.Default.AssetIndex);
 
     private static T Read<T>(ReadOnlySpan<byte> json, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info, string what)
@@ -51,6 +55,7 @@ public static class AssetJson
 [JsonSerializable(typeof(SpriteAtlas))]
 [JsonSerializable(typeof(BundleManifest))]
 [JsonSerializable(typeof(AssetIndex))]
+[JsonSerializable(typeof(ArmorMaterial))]
 internal sealed partial class AssetJsonContext : JsonSerializerContext
 {
 }

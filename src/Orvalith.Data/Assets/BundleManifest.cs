@@ -75,4 +75,6 @@ public static class AssetTypes
     public const string Atlas = "atlas";
     /// <summary>A 16-bit PCM WAV clip.</summary>
     public const string Sound = "sound";
+    /// <summary>An <see cref="ArmorMaterial"/> JSON: how an armour colours a character.</summary>
+    public const string Material = "material";
 }

@@ -10,6 +10,8 @@ public sealed class ItemTemplate
     public const int CurrentFormat = 1;
     public const string AssetName = "item";
     public const string ThumbAssetName = "thumb";
+    /// <summary>The large animated model of a character shown in windows (idle, facing the viewer).</summary>
+    public const string ModelAssetName = "itemAction";
 
     public int format { get; set; } = CurrentFormat;
     public string shortCode { get; set; } = "";
@@ -38,6 +40,8 @@ public sealed class ItemTemplate
     public ProjectileEmitter? emitter { get; set; }
     /// <summary>Clips of the picture; "Hit" is played when the item is hit.</summary>
     public List<TemplateSound> sounds { get; set; } = new();
+    /// <summary>Where a character can be dressed with a weapon and an armour; null for everything else.</summary>
+    public EquipmentSlots? equipment { get; set; }
 
     public TemplateLayer? Layer(string name)
     {
@@ -141,6 +145,11 @@ public sealed class Flipbook
     public bool loop { get; set; } = true;
     /// <summary>Sprite indices, facing-major: frame f of facing k is <c>frames[k * framesPerFacing + f]</c>.</summary>
     public List<int> frames { get; set; } = new();
+    /// <summary>
+    /// Where the hand is in each frame (same order and count as <see cref="frames"/>), or empty when the
+    /// pose holds nothing: a held weapon is drawn there.
+    /// </summary>
+    public List<FrameAnchor> anchors { get; set; } = new();
 
     public bool Matches(string activity, string recordState, int level, int fillPercent) =>
         (state.Length == 0 || state == activity)
@@ -175,6 +184,45 @@ public sealed class Flipbook
         int i = k * Math.Max(1, framesPerFacing) + f;
         return i < frames.Count ? frames[i] : frames[^1];
     }
+
+    /// <summary>The hand of a frame, or null when the flipbook records none.</summary>
+    public FrameAnchor? AnchorAt(int facing, int frameNumber)
+    {
+        if (anchors.Count == 0) return null;
+        int k = facings <= 1 ? 0 : ((facing % facings) + facings) % facings;
+        int f = framesPerFacing <= 1 ? 0 : Math.Clamp(frameNumber, 0, framesPerFacing - 1);
+        int i = k * Math.Max(1, framesPerFacing) + f;
+        return i < anchors.Count ? anchors[i] : null;
+    }
+}
+
+/// <summary>A point of a frame in scale-1 pixels from the sprite's pivot (y down), and whether what is held there is behind the body.</summary>
+public sealed class FrameAnchor
+{
+    public float x { get; set; }
+    public float y { get; set; }
+    public bool behind { get; set; }
+}
+
+/// <summary>
+/// The dressing points of a character template: the layer whose flipbooks record the hand, the layers of the
+/// weapon it carries when nothing is equipped, the layers an armour material colours, and how a held weapon
+/// (the <see cref="heldLayer"/> of the weapon's own template) is drawn.
+/// </summary>
+public sealed class EquipmentSlots
+{
+    public string handLayer { get; set; } = "body";
+    /// <summary>The kind's own weapon, hidden while an equipped weapon is held.</summary>
+    public List<string> weaponLayers { get; set; } = new();
+    /// <summary>Neutral masks that show only when an armour material colours them.</summary>
+    public List<string> armorLayers { get; set; } = new();
+    /// <summary>The layer of a weapon's template that is drawn in this character's hand.</summary>
+    public string heldLayer { get; set; } = "held";
+    /// <summary>Size of the held weapon against how it is painted.</summary>
+    public float weaponScale { get; set; } = 1;
+    /// <summary>Sorting offsets of the held weapon in front of the body and behind it.</summary>
+    public int frontOrder { get; set; } = 10;
+    public int backOrder { get; set; } = -1;
 }
 
 /// <summary>The ring around a defence that shows its attack range.</summary>

@@ -35,6 +35,9 @@ public static class WireCodec
         [WireOps.LogEvent] = typeof(LogEventRequest),
         [WireOps.BuyVirtualGoods] = typeof(BuyVirtualGoodsRequest),
         [WireOps.PushRegistration] = typeof(PushRegistrationRequest),
+        [WireOps.StoreProducts] = typeof(StoreProductsRequest),
+        [WireOps.StorePurchase] = typeof(StorePurchaseRequest),
+        [WireOps.RedeemPurchase] = typeof(RedeemPurchaseRequest),
     };
 
     /// <summary>The serializer settings of the wire (camel-case keys, strict numbers).</summary>

@@ -19,4 +19,12 @@ public static class WireErrorCodes
     public const string Conflict = "conflict";
     public const string Internal = "internalError";
     public const string Unavailable = "serviceUnavailable";
+
+    // The store's refusals.
+    public const string StoreUnavailable = "storeUnavailable";
+    public const string UnknownProduct = "unknownProduct";
+    public const string BadReceipt = "badReceipt";
+    public const string BadSignature = "badSignature";
+    public const string WrongPlayer = "wrongPlayer";
+    public const string AlreadyRedeemed = "alreadyRedeemed";
 }

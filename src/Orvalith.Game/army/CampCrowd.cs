@@ -10,7 +10,8 @@ namespace Orvalith.Game.Army;
 /// <summary>
 /// Shows the trained troops standing in the army camps: one figure per trained character unit (up to
 /// <see cref="MaxFigures"/>), spread over the camps, idling and now and then strolling to another spot of
-/// their camp. Troops still walking from a barrack are left out until they arrive.
+/// their camp. Troops still walking from a barrack are left out until they arrive. Each figure is a copy of its
+/// trained record, so it wears the weapon and armour that record carries; a change of equipment rebuilds them.
 /// </summary>
 public sealed class CampCrowd : Component
 {
@@ -61,7 +62,9 @@ public sealed class CampCrowd : Component
         foreach (var camp in scene.GetArmyCamps())
             h = h * 31 + camp.itemData.instanceId * 7 + camp.GetPositionX() * 131 + camp.GetPositionZ();
         foreach (var batch in Backend.troopsData.trainedTroops)
-            h = h * 31 + batch.shortCode.GetHashCode(StringComparison.Ordinal) + batch.count * 1009L;
+            h = h * 31 + batch.shortCode.GetHashCode(StringComparison.Ordinal) + batch.count * 1009L
+                + (batch.equipped?.weapon?.shortCode ?? "").GetHashCode(StringComparison.Ordinal) * 3L
+                + (batch.equipped?.armor?.shortCode ?? "").GetHashCode(StringComparison.Ordinal) * 5L;
         return h * 31 + scene.walkingTroops.Count;
     }
 

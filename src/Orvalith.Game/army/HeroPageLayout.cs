@@ -13,10 +13,13 @@ internal static class HeroPageLayout
     /// <summary>Where the right-hand column starts, in canvas units from the page's left edge.</summary>
     public const float ColumnX = 340;
 
-    public static SceneObject Stage(SceneObject tab, Vector2 pageSize)
+    /// <summary>The card the picture stands on; <paramref name="floor"/> adds a lit patch for a standing figure's feet.</summary>
+    public static SceneObject Stage(SceneObject tab, Vector2 pageSize, bool floor)
     {
         var stage = UiStyle.Element("Stage", tab, Vector2.Zero, new Vector2(300, pageSize.Y - 30), new Vector2(10, 14), Vector2.Zero);
         UiStyle.RoundedImage(stage, UiStyle.CardColor, 18).RaycastTarget = false;
+        if (!floor)
+            return stage;
         var glow = EUi.Stretched("Floor", stage, 40, pageSize.Y - 140, 40, 56);
         UiStyle.RoundedImage(glow, UiStyle.Accent.WithAlpha(0.12f), 30).RaycastTarget = false;
         return stage;

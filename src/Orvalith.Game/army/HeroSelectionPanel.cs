@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvalith.Data.Items;
 using Orvalith.Engine;
 using Orvalith.Engine.Interface;
+using Orvalith.Game.Base;
 using Orvalith.Game.Ui;
 using EUi = Orvalith.Engine.Interface.Ui;
 
@@ -25,8 +26,10 @@ public sealed class HeroSelectionPanel : WindowScript
     public List<ItemData> heros { get; private set; } = new();
     public ItemData? selectedHero { get; private set; }
 
-    /// <summary>The hero's picture shown large; replaced when another hero is picked.</summary>
-    public Image? _heroObj { get; private set; }
+    /// <summary>The hero's animated model shown large, dressed with its equipment; replaced when another hero is picked.</summary>
+    public CharacterModelView? _heroObj { get; private set; }
+
+    private int _modelRequests;
 
     public IReadOnlyList<HeroSelectionContainer> Cards => _cards;
 
@@ -96,29 +99,24 @@ public sealed class HeroSelectionPanel : WindowScript
         damageObj.Show(config.damagePerSecond, max.damagePerSecond);
         hitPointObj.Show(config.healthPoints, max.healthPoints);
         speedObj.Show(config.speed, max.speed);
-        // The card asked for the same picture a moment ago: take it from there rather than loading it twice.
-        var card = _cards.FirstOrDefault(c => ReferenceEquals(c.hero, hero));
-        if (card != null)
-            StartRoutine(ShowPictureOf(hero, card));
+        int request = ++_modelRequests;
+        CharacterModelView.Load(hero.shortCode, model =>
+        {
+            // Only the hero still selected gets shown; a model that cannot be loaded leaves the stage as it is.
+            if (model == null || IsDestroyed || request != _modelRequests || !ReferenceEquals(hero, selectedHero))
+                return;
+            updateHero(model);
+        });
     }
 
-    private System.Collections.IEnumerator ShowPictureOf(ItemData hero, HeroSelectionContainer card)
-    {
-        yield return Wait.Until(() => card.thumb.Sprite != null || card.IsDestroyed || !ReferenceEquals(hero, selectedHero));
-        if (card.IsDestroyed || !ReferenceEquals(hero, selectedHero) || card.thumb.Sprite is not { } picture)
-            yield break;
-        updateHero(picture);
-    }
-
-    /// <summary>Shows the hero's picture in place of the one before, and hides the placeholder thumbnail.</summary>
-    public void updateHero(Sprite picture)
+    /// <summary>Shows the selected hero's model in place of the one before, dressed, and hides the placeholder thumbnail.</summary>
+    public void updateHero(ItemPicture heroObj)
     {
         _heroObj?.Object.Destroy();
         var stage = heroThumb.Object.Parent!;
-        var obj = EUi.Stretched("HeroModel", stage, 20, 10, 20, 10);
-        _heroObj = EUi.Image(obj, Color.White, picture);
-        _heroObj.PreserveAspect = true;
-        _heroObj.RaycastTarget = false;
+        _heroObj = CharacterModelView.Create(stage, heroObj, CharacterModelView.DefaultAssets, "HeroModel");
+        if (selectedHero is { } hero)
+            _heroObj.equipment?.equip(hero.equipped, hero.shortCode, null);
         heroThumb.Object.SetActive(false);
     }
 

@@ -33,7 +33,7 @@ public sealed class HeroesAttributesPanel : Component
     {
         var o = EUi.Stretched("Attributes", page);
         var panel = o.AddComponent<HeroesAttributesPanel>();
-        var stage = HeroPageLayout.Stage(o, size);
+        var stage = HeroPageLayout.Stage(o, size, floor: true);
         panel.thumb = EUi.Image(EUi.Stretched("Picture", stage, 24, 24, 24, 52), Color.Clear);
         panel.thumb.RaycastTarget = false;
         panel.picture = HeroPicture.Attach(panel.thumb);

@@ -31,8 +31,8 @@ public sealed class HeroesSkillsPanel : Component
     {
         var o = EUi.Stretched("Skills", page);
         var panel = o.AddComponent<HeroesSkillsPanel>();
-        var stage = HeroPageLayout.Stage(o, size);
-        panel.thumb = EUi.Image(EUi.Stretched("Thumb", stage, 40, 40, 40, 60), Color.Clear);
+        var stage = HeroPageLayout.Stage(o, size, floor: false);
+        panel.thumb = EUi.Image(EUi.Stretched("Thumb", stage, 40, 56, 40, 44), Color.Clear);
         panel.thumb.RaycastTarget = false;
 
         float x = HeroPageLayout.ColumnX, w = size.X - x - 10;

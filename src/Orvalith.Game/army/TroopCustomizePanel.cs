@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvalith.Data.Items;
 using Orvalith.Engine;
 using Orvalith.Engine.Interface;
+using Orvalith.Game.Base;
 using Orvalith.Game.Ui;
 using EUi = Orvalith.Engine.Interface.Ui;
 
@@ -30,6 +31,9 @@ public sealed class TroopCustomizePanel : WindowScript
     public List<ItemData> weaponsList { get; private set; } = new();
     public List<ItemData> armorsList { get; private set; } = new();
     public ItemData? troop { get; private set; }
+
+    /// <summary>The character's model, dressed with what it carries now; follows every tap on a card.</summary>
+    public CharacterModelView? troopModel { get; private set; }
     public Configuration? config { get; private set; }
 
     public IReadOnlyList<CustomizeWeapon> WeaponCards => _weaponCards;
@@ -47,7 +51,7 @@ public sealed class TroopCustomizePanel : WindowScript
         UiStyle.CloseButton(panel, w.Close, UiKeysArmy.CustomizeClose);
 
         var left = UiStyle.Element("TroopArea", panel, Vector2.Zero, new Vector2(400, 500), new Vector2(20, 80), Vector2.Zero);
-        var stage = UiStyle.Element("Stage", left, Vector2.Zero, new Vector2(180, 180), new Vector2(0, 0), Vector2.Zero);
+        var stage = UiStyle.Element("Stage", left, Vector2.Zero, new Vector2(180, 190), new Vector2(0, 0), Vector2.Zero);
         UiStyle.RoundedImage(stage, UiStyle.CardColor, 16);
         w.itemThumb = EUi.Image(EUi.Stretched("ItemThumb", stage, 12, 12, 12, 12), new Color(1, 1, 1, 0.1f));
         w.weaponContainer = UiStyle.Element("WeaponFrame", left, Vector2.Zero, new Vector2(96, 86), new Vector2(196, 0), Vector2.Zero);
@@ -77,6 +81,17 @@ public sealed class TroopCustomizePanel : WindowScript
             return;
         weaponContainer.SetActive(!string.IsNullOrEmpty(troop.equipped?.weapon?.shortCode));
         UiPictures.Thumb(itemThumb, troop.shortCode);
+        var shown = troop;
+        CharacterModelView.Load(troop.shortCode, model =>
+        {
+            // Without a model (or when it cannot be read) the thumbnail stays.
+            if (model == null || IsDestroyed || !ReferenceEquals(shown, troop))
+                return;
+            troopModel?.Object.Destroy();
+            troopModel = CharacterModelView.Create(itemThumb.Object.Parent!, model, CharacterModelView.DefaultAssets, "TroopModel");
+            troopModel.equipment?.equip(shown.equipped, shown.shortCode, null);
+            itemThumb.Object.SetActive(false);
+        });
         ShowWeapons();
         ShowArmors();
         UpdateUI();
@@ -153,6 +168,8 @@ public sealed class TroopCustomizePanel : WindowScript
         ShowArmors();
         weaponContainer.SetActive(!string.IsNullOrEmpty(troop?.equipped?.weapon?.shortCode));
         UpdateUI();
+        if (troop != null)
+            troopModel?.equipment?.equip(troop.equipped, troop.shortCode, null);
         troopCustomizeInfoPanel.isChanged = true;
     }
 }

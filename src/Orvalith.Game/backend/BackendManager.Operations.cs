@@ -201,6 +201,34 @@ public sealed partial class BackendManager
         });
     }
 
+    /// <summary>
+    /// Redeems an app-store receipt. Our server has no such store, so this reports the failure (without
+    /// restart) and grants nothing.
+    /// </summary>
+    public void iosBuyGoodsRequest(string payload, Action<ResponseData> onSuccess)
+    {
+        ShowBusy(false);
+        backendRequestFailed("{\"code\":\"storeUnavailable\",\"message\":\"App-store receipts are not redeemed by this server.\"}", false);
+    }
+
+    /// <summary>
+    /// Redeems a signed store receipt: <paramref name="purchaseData"/> exactly as signed and its
+    /// <paramref name="signature"/>. A failure is reported without restart (and, as with every receipt, not logged).
+    /// </summary>
+    public void googlePlayBuyGoodsRequest(string signature, string purchaseData, Action<ResponseData> onSuccess)
+    {
+        Service.RedeemPurchase(signature, purchaseData, result =>
+        {
+            ShowBusy(false);
+            if (result.HasErrors)
+            {
+                backendRequestFailed(result.Errors.ToJsonString(), false);
+                return;
+            }
+            Respond("redeemPurchase", result, onSuccess);
+        });
+    }
+
     /// <summary>The currency a virtual good is paid with.</summary>
     public static string CurrencyFor(Item item) =>
         item.currencyCosts.gold > 0 ? "gold" : item.currencyCosts.gas <= 0 ? "gem" : "gas";

@@ -16,6 +16,7 @@ public sealed class BaseItemRendererScript : Component
 
     private SceneObject? _unitObj;
     private SpriteAnimationScript? _spriteAnimationScript;
+    private EquipmentScript? _equipment;
     private SortingGroup? _group;
     private SpriteRenderer? _groundPatch;
     private SpriteRenderer? _rangeRing;
@@ -36,6 +37,9 @@ public sealed class BaseItemRendererScript : Component
     public SceneObject? unitObj => _unitObj;
 
     public SpriteAnimationScript? spriteAnimationScript => _spriteAnimationScript;
+
+    /// <summary>The character's equipment display on its picture, when the picture can be dressed.</summary>
+    public EquipmentScript? equipment => _equipment;
 
     /// <summary>Tests draw the footprint as a plain diamond when no picture exists.</summary>
     public static bool DrawFootprintWithoutPicture { get; set; }
@@ -108,6 +112,8 @@ public sealed class BaseItemRendererScript : Component
         _spriteAnimationScript.IdleTurning = !BaseItem.itemData.item.isCharacter && BaseItem.itemData.item.type != "troop"
             && BaseItem.itemData.item.type != "hero";
         _spriteAnimationScript.Setup(picture, layers);
+        _equipment = EquipmentScript.Attach(unit, new BaseItemRendererRig(unit, template, _spriteAnimationScript, layers, right, up, ppu),
+            SceneManager.instance?.Services.Pictures);
 
         if (template.groundPatch >= 0 && picture.SpriteAt(template.groundPatch) is { } patch)
         {
@@ -138,7 +144,19 @@ public sealed class BaseItemRendererScript : Component
         unit.SetActive(_visible);
         updateAnimParams();
         updateAngle(BaseItem.angle);
-        setupWeapon();
+        var data = BaseItem.itemData;
+        if (data.item.isCharacter && data.equipped != null && _equipment != null)
+            _equipment.equip(data.equipped, data.shortCode, setupWeapon);
+        else
+            setupWeapon();
+    }
+
+    /// <summary>Dresses the picture again after the record's equipment changed (the customise window).</summary>
+    public void updateEquipment()
+    {
+        var data = BaseItem.itemData;
+        if (_equipment != null && data.item.isCharacter)
+            _equipment.equip(data.equipped, data.shortCode, setupWeapon);
     }
 
     // ---- weapon and hit sound, driven by the battle logic ----

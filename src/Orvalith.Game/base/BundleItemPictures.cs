@@ -35,6 +35,48 @@ public sealed class BundleItemPictures : IItemPictures
     public void loadAtlasAsync(string bundleName, string assetName, Action<AtlasPicture?> onLoaded) =>
         Load(bundleName, assetName, isAtlas: true, o => onLoaded(o as AtlasPicture));
 
+    public void loadMaterialAsync(string bundleName, string assetName, Action<ArmorMaterial?> onLoaded)
+    {
+        string key = bundleName + "/" + assetName + "#material";
+        if (_loaded.TryGetValue(key, out var ready))
+        {
+            onLoaded(ready as ArmorMaterial);
+            return;
+        }
+        if (_waiting.TryGetValue(key, out var list))
+        {
+            list.Add(o => onLoaded(o as ArmorMaterial));
+            return;
+        }
+        _waiting[key] = new List<Action<object?>> { o => onLoaded(o as ArmorMaterial) };
+        string path = Path.Combine(_folder, bundleName + BundleNames.FileExtension);
+        object? Read()
+        {
+            try
+            {
+                if (!BundleNames.IsValid(bundleName) || !File.Exists(path))
+                    return null;
+                using var bundle = AssetBundle.Open(path);
+                return bundle.ReadMaterial(assetName);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException
+                or KeyNotFoundException or FileNotFoundException)
+            {
+                return null;
+            }
+        }
+        if (Synchronous)
+        {
+            Finish(key, Read());
+            return;
+        }
+        Task.Run(() =>
+        {
+            var material = Read();
+            _engine.Post(() => Finish(key, material));
+        });
+    }
+
     private void Load(string bundleName, string assetName, bool isAtlas, Action<object?> onLoaded)
     {
         string key = bundleName + "/" + assetName;

@@ -50,4 +50,7 @@ public interface IItemPictures
 
     /// <summary>The same for a sprite atlas (the ground tiles, effects).</summary>
     void loadAtlasAsync(string bundleName, string assetName, Action<AtlasPicture?> onLoaded);
+
+    /// <summary>The same for an armour material of a character's bundle; loaders without materials report none.</summary>
+    void loadMaterialAsync(string bundleName, string assetName, Action<ArmorMaterial?> onLoaded) => onLoaded(null);
 }

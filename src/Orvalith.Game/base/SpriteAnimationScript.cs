@@ -38,6 +38,34 @@ public sealed class SpriteAnimationScript : Component
 
     public Common.State state => _state;
 
+    /// <summary>The picture being driven, once set up.</summary>
+    public ItemPicture? picture => _picture;
+
+    /// <summary>The facing drawn now, in degrees clockwise from world +z.</summary>
+    public float facingAngle => _currentFrame * 360f / _facings;
+
+    /// <summary>
+    /// What a layer draws now: its flipbook, the facing index in that flipbook and the animation frame number;
+    /// false when the layer draws nothing (or does not exist).
+    /// </summary>
+    public bool TryGetPose(string layerName, out Flipbook book, out int facing, out int frame)
+    {
+        book = null!;
+        facing = frame = 0;
+        foreach (var (layer, _) in _layers)
+        {
+            if (layer.name != layerName)
+                continue;
+            if (layer.Select(StateName(_state), _itemState, _level, _fill) is not { } chosen || chosen.frames.Count == 0)
+                return false;
+            book = chosen;
+            facing = chosen.facings == _facings ? _currentFrame : chosen.FacingFor(facingAngle);
+            frame = chosen.FrameNumberAt(Time.GameTime - _stateStart);
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Random source for the idle turning; the scene's when null.</summary>
     public Random? Random { get; set; }
 

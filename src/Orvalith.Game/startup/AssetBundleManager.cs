@@ -24,7 +24,7 @@ public sealed class AssetBundleManager : Component, IItemPictures
 
     private readonly Dictionary<string, AssetBundle> _assetBundles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assetObjects = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<Action<object>>> _loading = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Action<object?>>> _loading = new(StringComparer.Ordinal);
     private Action<bool, string>? _onDownloadCompletion;
     private Action<float, int, int>? _onProgress;
     private Routine? _iterator;
@@ -258,7 +258,11 @@ public sealed class AssetBundleManager : Component, IItemPictures
     /// (a picture template with its sprites), a <see cref="AtlasPicture"/> or an <see cref="AudioClip"/>.
     /// When the name, the bundle, or the asset is missing, the error is logged and nothing is delivered.
     /// </summary>
-    public void loadAssetAsync<T>(string? name, string? bundleName, Action<T> onCompletion) where T : class
+    public void loadAssetAsync<T>(string? name, string? bundleName, Action<T> onCompletion) where T : class =>
+        Load(name, bundleName, onCompletion, onFailure: null);
+
+    /// <param name="onFailure">Told when an asset that exists cannot be read; the public loader stays silent then.</param>
+    private void Load<T>(string? name, string? bundleName, Action<T> onCompletion, Action? onFailure) where T : class
     {
         if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(bundleName))
         {
@@ -270,6 +274,10 @@ public sealed class AssetBundleManager : Component, IItemPictures
             if (cached is T hit)
             {
                 onCompletion(hit);
+            }
+            else
+            {
+                onFailure?.Invoke();
             }
             return;
         }
@@ -298,6 +306,10 @@ public sealed class AssetBundleManager : Component, IItemPictures
             if (request.Asset is not { } made)
             {
                 Engine.Log.Error("loadAssetAsync :> NOT LOADED: " + name + " -> " + bundleName);
+                foreach (var callback in callbacks)
+                {
+                    callback(null);
+                }
                 return;
             }
             _assetObjects.TryAdd(key, made);
@@ -307,14 +319,19 @@ public sealed class AssetBundleManager : Component, IItemPictures
             }
         };
 
-        void Deliver(object loaded)
+        void Deliver(object? loaded)
         {
             if (loaded is T result)
             {
                 onCompletion(result);
             }
+            else if (loaded is null)
+            {
+                onFailure?.Invoke();
+            }
             else
             {
+                onFailure?.Invoke();
                 Engine.Log.Error($"loadAssetAsync :> {name} -> {bundleName} is not a {typeof(T).Name}");
             }
         }
@@ -328,6 +345,10 @@ public sealed class AssetBundleManager : Component, IItemPictures
     void IItemPictures.loadAtlasAsync(string bundleName, string assetName, Action<AtlasPicture?> onLoaded) =>
         LoadOrNull(bundleName, assetName, onLoaded);
 
+    /// <summary>An armour material of a character's bundle, or null when there is none.</summary>
+    void IItemPictures.loadMaterialAsync(string bundleName, string assetName, Action<ArmorMaterial?> onLoaded) =>
+        LoadOrNull(bundleName, assetName, onLoaded);
+
     /// <summary>Like <see cref="loadAssetAsync{T}"/>, but tells the caller with null when the asset does not exist.</summary>
     private void LoadOrNull<T>(string bundleName, string assetName, Action<T?> onLoaded) where T : class
     {
@@ -337,7 +358,7 @@ public sealed class AssetBundleManager : Component, IItemPictures
             onLoaded(null);
             return;
         }
-        loadAssetAsync<T>(assetName, bundleName, asset => onLoaded(asset));
+        Load<T>(assetName, bundleName, asset => onLoaded(asset), () => onLoaded(null));
     }
 
     private AssetBundle? OpenBundle(string lowerName)
@@ -371,6 +392,8 @@ public sealed class AssetBundleManager : Component, IItemPictures
     /// <summary>What a worker reads from a bundle for one asset.</summary>
     private sealed record RawAsset(BundleAsset Asset, int Scale, ItemTemplate? Template, SpriteAtlas? Atlas, List<(int Page, byte[] Png)> Pages, byte[]? Sound)
     {
+        public ArmorMaterial? Material { get; init; }
+
         /// <summary>A template's own clips (name, WAV bytes).</summary>
         public List<(string Name, byte[] Wav)> Clips { get; init; } = [];
     }
@@ -388,6 +411,8 @@ public sealed class AssetBundleManager : Component, IItemPictures
                 }
                 case AssetTypes.Sound:
                     return new RawAsset(asset, 1, null, null, [], bundle.Read(asset.path));
+                case AssetTypes.Material:
+                    return new RawAsset(asset, 1, null, null, [], null) { Material = bundle.ReadMaterial(asset.name) };
                 case AssetTypes.Template:
                 {
                     var template = bundle.ReadTemplate(asset.name);
@@ -411,6 +436,10 @@ public sealed class AssetBundleManager : Component, IItemPictures
 
     private object MakeAsset(RawAsset raw, string key)
     {
+        if (raw.Material is { } material)
+        {
+            return material;
+        }
         if (raw.Sound is { } wav)
         {
             var clipName = TextureNamePrefix + key;

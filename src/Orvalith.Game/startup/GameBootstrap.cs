@@ -68,6 +68,9 @@ public static class GameBootstrap
                 Panels = new ArmyPanels(BasePanelsFactory?.Invoke() ?? new BaseServices().Panels, () => ArmyWindows.Backend),
                 HasSeenTutorial = () => engine.Preferences.HasKey(FirstTimeKey),
             };
+            // Purchases start with the main scene: the store catalogue they register is loaded by then.
+            Purchases.InappManager.Create(new Purchases.ServerStorePurchasing(() => BackendManager.instance?.Service,
+                new Purchases.StoreSheet(engine), engine.Log.Info));
             var controller = MainGamePlayScene.Build(engine, services);
             ArmyScene.Install(controller, army);
             MainSceneBuilt?.Invoke(controller);

@@ -31,6 +31,9 @@ public sealed class LogingScript : Component
     };
     public float margin = 20;
 
+    /// <summary>The purchase test screen, built with the developer's buttons; null otherwise.</summary>
+    public Orvalith.Game.Purchases.TestSceneManager? purchaseTest { get; private set; }
+
     private readonly Listener _listener;
     private SceneObject _window = null!;
     private ScrollArea _scroll = null!;
@@ -56,6 +59,11 @@ public sealed class LogingScript : Component
             var button = Ui.Button("ShowConsole", canvas, new Vector2(1, 1), new Vector2(120, 30), new Vector2(-80, -25), "Show Console", () => show = !show,
                 new Color(0f, 0f, 0f, 0.55f), fontSize: 16);
             button.Object.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+            // The purchase test screen comes with the console's button, in developer mode only.
+            purchaseTest = Orvalith.Game.Purchases.TestSceneManager.Build();
+            var test = Ui.Button("PurchaseTest", canvas, new Vector2(1, 1), new Vector2(120, 30), new Vector2(-210, -25), "Purchase Test", purchaseTest.Toggle,
+                new Color(0f, 0f, 0f, 0.55f), fontSize: 16);
+            test.Object.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
         }
         _window = Ui.Stretched("ConsoleWindow", canvas, margin, margin, margin, margin);
         Ui.Image(_window, new Color(0.05f, 0.08f, 0.12f, 0.92f));

@@ -35,4 +35,10 @@ public sealed class EventContext
 
     /// <summary>The downloadable asset bundles and their absolute URLs.</summary>
     public IAssetIndex Assets { get; }
+
+    /// <summary>
+    /// A store order this event grants. It is recorded in the same transaction that saves the player; an
+    /// order redeemed before makes the event fail with nothing saved.
+    /// </summary>
+    public Storage.RedeemedOrder? RedeemsOrder { get; set; }
 }

@@ -81,6 +81,13 @@ public sealed class EventDispatcher
         return RunAsync(userId, GameEventKeys.BuyVirtualGoods, ctx => _purchase.Buy(ctx, shortCode, currencyShortCode, quantity), ct);
     }
 
+    /// <summary>
+    /// Runs an operation of another service (the store's redemption) over the player's aggregate with the
+    /// same load, version check, retry and save as a game event.
+    /// </summary>
+    public Task<EventAnswer> RunForPlayerAsync(string userId, string operation, Func<EventContext, EventResult> apply, CancellationToken ct = default) =>
+        RunAsync(userId, operation, apply, ct);
+
     /// <summary>Forgets the cached state of a player who left.</summary>
     public void Forget(string userId) => _cache.Remove(userId);
 
@@ -132,12 +139,26 @@ public sealed class EventDispatcher
                     }
                     return EventAnswer.From(result);
                 }
-                if (unchanged)
+                if (unchanged && ctx.RedeemsOrder is null)
                 {
                     return EventAnswer.From(result);
                 }
 
-                var saved = await _store.TrySavePlayerAsync(updated, ct);
+                long? saved;
+                if (ctx.RedeemsOrder is { } order)
+                {
+                    var outcome = await _store.TrySavePlayerRedeemingAsync(updated, order, ct);
+                    if (outcome.AlreadyRedeemed)
+                    {
+                        slot.Live = null;
+                        return EventAnswer.Fail(WireErrorCodes.AlreadyRedeemed, $"The order \"{order.OrderId}\" was redeemed before; nothing was granted.");
+                    }
+                    saved = outcome.Version;
+                }
+                else
+                {
+                    saved = await _store.TrySavePlayerAsync(updated, ct);
+                }
                 if (saved is long version)
                 {
                     slot.Committed = updated with { Version = version };

@@ -83,6 +83,8 @@ public static class ServerSetup
         services.AddSingleton<ConnectionRegistry>();
         services.AddSingleton<ProtocolServices>();
         services.AddSingleton<PushService>();
+        services.AddOptions<Store.StoreOptions>().BindConfiguration("Store");
+        services.AddSingleton<Store.StoreService>();
         services.AddHostedService<SessionSweeper>();
 
         GameEventRegistration.Register(services);
@@ -97,6 +99,8 @@ public static class ServerSetup
             BuildBundles(app.Services.GetRequiredService<GameContent>(), ServerPaths.Bundles(options.DataDir), log);
         }
         app.Services.GetRequiredService<BundleIndex>().Refresh();
+        // A store key that cannot be read stops the start here, not at the first purchase.
+        app.Services.GetRequiredService<Store.StoreService>();
 
         app.Lifetime.ApplicationStarted.Register(() =>
         {

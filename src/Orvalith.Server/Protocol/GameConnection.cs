@@ -331,6 +331,30 @@ public sealed class GameConnection
                     ? WireAnswer.Success(request.Id, new JsonObject { ["registered"] = true })
                     : WireAnswer.Failure(request.Id, WireErrorCodes.InvalidToken, "The push token was not issued to this player by this server.");
 
+            case StoreProductsRequest products:
+                if (products.ProductIds.Count is 0 or > StoreProductsRequest.MaxProducts || products.ProductIds.Any(id => id is not { Length: > 0 and <= 128 }))
+                {
+                    return WireAnswer.Failure(request.Id, WireErrorCodes.BadRequest,
+                        $"\"productIds\" must list 1 to {StoreProductsRequest.MaxProducts} ids of 1 to 128 characters.");
+                }
+                return ToWire(request.Id, _services.Store.Products(products.ProductIds));
+
+            case StorePurchaseRequest purchase:
+                if (purchase.ProductId.Length is 0 or > 128)
+                {
+                    return WireAnswer.Failure(request.Id, WireErrorCodes.BadRequest, "\"productId\" must be 1 to 128 characters.");
+                }
+                return ToWire(request.Id, _services.Store.Purchase(UserId!, purchase.ProductId));
+
+            case RedeemPurchaseRequest redeem:
+                if (redeem.PurchaseData.Length is 0 or > RedeemPurchaseRequest.MaxPurchaseDataLength
+                    || redeem.Signature.Length is 0 or > RedeemPurchaseRequest.MaxSignatureLength)
+                {
+                    return WireAnswer.Failure(request.Id, WireErrorCodes.BadRequest,
+                        $"\"purchaseData\" must be 1 to {RedeemPurchaseRequest.MaxPurchaseDataLength} characters and \"signature\" 1 to {RedeemPurchaseRequest.MaxSignatureLength}.");
+                }
+                return ToWire(request.Id, await _services.Store.RedeemAsync(UserId!, redeem.PurchaseData, redeem.Signature, CancellationToken.None));
+
             default:
                 return WireAnswer.Failure(request.Id, WireErrorCodes.UnknownOp, $"Unknown op \"{request.Op}\".");
         }

@@ -11,6 +11,7 @@ public sealed class ProtocolServices(
     EventDispatcher dispatcher,
     ConnectionRegistry registry,
     IServerClock clock,
+    Store.StoreService store,
     IOptions<RateLimitOptions> rateLimit,
     IOptions<AccountOptions> accountOptions,
     ILogger<GameConnection> log)
@@ -19,6 +20,7 @@ public sealed class ProtocolServices(
     public EventDispatcher Dispatcher { get; } = dispatcher;
     public ConnectionRegistry Registry { get; } = registry;
     public IServerClock Clock { get; } = clock;
+    public Store.StoreService Store { get; } = store;
     public RateLimitOptions RateLimit { get; } = rateLimit.Value;
     public TimeSpan SessionRecheckInterval { get; } = accountOptions.Value.SessionRecheckInterval;
     public ILogger Log { get; } = log;

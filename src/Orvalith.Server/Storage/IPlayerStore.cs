@@ -28,6 +28,16 @@ public interface IPlayerStore : IAsyncDisposable
     Task<long?> TrySavePlayerAsync(PlayerDocument document, CancellationToken ct = default);
 
     /// <summary>
+    /// Saves <paramref name="document"/> as <see cref="TrySavePlayerAsync"/> does and records
+    /// <paramref name="order"/> as redeemed, in one transaction: when the order id was redeemed before, or
+    /// the version check fails, nothing is written.
+    /// </summary>
+    Task<RedeemSave> TrySavePlayerRedeemingAsync(PlayerDocument document, RedeemedOrder order, CancellationToken ct = default);
+
+    /// <summary>The redeemed order with this id, or null.</summary>
+    Task<RedeemedOrder?> FindRedeemedOrderAsync(string orderId, CancellationToken ct = default);
+
+    /// <summary>
     /// Creates the player and its first device together. Returns false, writing nothing, when the
     /// device id is already taken.
     /// </summary>

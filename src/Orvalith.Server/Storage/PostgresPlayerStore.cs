@@ -68,6 +68,13 @@ public sealed class PostgresPlayerStore : IPlayerStore
                     issued_at DOUBLE PRECISION NOT NULL,
                     registered_at DOUBLE PRECISION
                 );
+                CREATE TABLE IF NOT EXISTS redeemed_orders (
+                    order_id TEXT PRIMARY KEY,
+                    user_id TEXT NOT NULL,
+                    product_id TEXT NOT NULL,
+                    purchase_time DOUBLE PRECISION NOT NULL,
+                    redeemed_at DOUBLE PRECISION NOT NULL
+                );
                 """, c);
             // Several processes may start at once; serialise their schema creation.
             await using (var tx = await c.BeginTransactionAsync(ct))
@@ -112,6 +119,38 @@ public sealed class PostgresPlayerStore : IPlayerStore
             """, ct, d.Version + 1, d.DisplayName, d.Profile, d.Base, d.Army, d.ServerState, d.UpdatedAt, d.UserId, d.Version) == 1
             ? d.Version + 1
             : null;
+
+    public Task<RedeemSave> TrySavePlayerRedeemingAsync(PlayerDocument d, RedeemedOrder o, CancellationToken ct = default) =>
+        Run(async c =>
+        {
+            await using var tx = await c.BeginTransactionAsync(ct);
+            // The order's row goes in first: a second redemption of the same order, even from another
+            // process, waits here for the first one's commit and then finds the id taken.
+            var inserted = await ExecuteIn(c, tx, """
+                INSERT INTO redeemed_orders (order_id, user_id, product_id, purchase_time, redeemed_at)
+                VALUES ($1, $2, $3, $4, $5) ON CONFLICT (order_id) DO NOTHING
+                """, ct, o.OrderId, o.UserId, o.ProductId, o.PurchaseTime, o.RedeemedAt);
+            if (inserted != 1)
+            {
+                await tx.RollbackAsync(ct);
+                return new RedeemSave(null, true);
+            }
+            var updated = await ExecuteIn(c, tx, """
+                UPDATE players SET version = $1, display_name = $2, profile = $3, base = $4, army = $5, server_state = $6, updated_at = $7
+                WHERE user_id = $8 AND version = $9
+                """, ct, d.Version + 1, d.DisplayName, d.Profile, d.Base, d.Army, d.ServerState, d.UpdatedAt, d.UserId, d.Version);
+            if (updated != 1)
+            {
+                await tx.RollbackAsync(ct);
+                return new RedeemSave(null, false);
+            }
+            await tx.CommitAsync(ct);
+            return new RedeemSave(d.Version + 1, false);
+        }, ct);
+
+    public Task<RedeemedOrder?> FindRedeemedOrderAsync(string orderId, CancellationToken ct = default) =>
+        QuerySingle("SELECT user_id, product_id, purchase_time, redeemed_at FROM redeemed_orders WHERE order_id = $1",
+            r => new RedeemedOrder(orderId, r.GetString(0), r.GetString(1), r.GetDouble(2), r.GetDouble(3)), ct, orderId);
 
     public Task<bool> CreatePlayerAsync(PlayerDocument p, DeviceCredential device, CancellationToken ct = default) =>
         Run(async c =>

@@ -94,6 +94,13 @@ public sealed class SqlitePlayerStore : IPlayerStore
                 issued_at REAL NOT NULL,
                 registered_at REAL
             );
+            CREATE TABLE IF NOT EXISTS redeemed_orders (
+                order_id TEXT PRIMARY KEY,
+                user_id TEXT NOT NULL,
+                product_id TEXT NOT NULL,
+                purchase_time REAL NOT NULL,
+                redeemed_at REAL NOT NULL
+            );
             """);
         _writer = writer;
         _writerLoop = Task.Run(WriterLoopAsync, CancellationToken.None);
@@ -124,6 +131,30 @@ public sealed class SqlitePlayerStore : IPlayerStore
                 """, d.Version + 1, d.DisplayName, d.Profile, d.Base, d.Army, d.ServerState, d.UpdatedAt, d.UserId, d.Version) == 1
             ? d.Version + 1
             : null, ct);
+
+    public Task<RedeemSave> TrySavePlayerRedeemingAsync(PlayerDocument d, RedeemedOrder o, CancellationToken ct = default) =>
+        WriteAsync(c =>
+        {
+            if (QuerySingle(c, "SELECT 1 FROM redeemed_orders WHERE order_id = $1", _ => (object)true, o.OrderId) is not null)
+            {
+                return new RedeemSave(null, true);
+            }
+            var updated = Execute(c, """
+                UPDATE players SET version = $1, display_name = $2, profile = $3, base = $4, army = $5, server_state = $6, updated_at = $7
+                WHERE user_id = $8 AND version = $9
+                """, d.Version + 1, d.DisplayName, d.Profile, d.Base, d.Army, d.ServerState, d.UpdatedAt, d.UserId, d.Version);
+            if (updated != 1)
+            {
+                return new RedeemSave(null, false);
+            }
+            Execute(c, "INSERT INTO redeemed_orders (order_id, user_id, product_id, purchase_time, redeemed_at) VALUES ($1, $2, $3, $4, $5)",
+                o.OrderId, o.UserId, o.ProductId, o.PurchaseTime, o.RedeemedAt);
+            return new RedeemSave(d.Version + 1, false);
+        }, ct);
+
+    public Task<RedeemedOrder?> FindRedeemedOrderAsync(string orderId, CancellationToken ct = default) =>
+        ReadAsync(c => QuerySingle(c, "SELECT user_id, product_id, purchase_time, redeemed_at FROM redeemed_orders WHERE order_id = $1",
+            r => new RedeemedOrder(orderId, r.GetString(0), r.GetString(1), r.GetDouble(2), r.GetDouble(3)), orderId), ct);
 
     public Task<bool> CreatePlayerAsync(PlayerDocument p, DeviceCredential device, CancellationToken ct = default) =>
         WriteAsync(c =>

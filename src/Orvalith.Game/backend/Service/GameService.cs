@@ -120,6 +120,18 @@ public sealed class GameService : IAsyncDisposable
     public void PushRegistration(string deviceToken, Action<ServiceResult> done) =>
         Send(new PushRegistrationRequest { DeviceToken = deviceToken }, done);
 
+    /// <summary>Asks the server's store for the products among <paramref name="productIds"/> and their prices.</summary>
+    public void StoreProducts(IEnumerable<string> productIds, Action<ServiceResult> done) =>
+        Send(new StoreProductsRequest { ProductIds = productIds.ToList() }, done);
+
+    /// <summary>Buys a product from the server's store; the answer carries its receipt.</summary>
+    public void StorePurchase(string productId, Action<ServiceResult> done) =>
+        Send(new StorePurchaseRequest { ProductId = productId }, done);
+
+    /// <summary>Hands a receipt in for what it bought.</summary>
+    public void RedeemPurchase(string signature, string purchaseData, Action<ServiceResult> done) =>
+        Send(new RedeemPurchaseRequest { Signature = signature, PurchaseData = purchaseData }, done);
+
     /// <summary>Forgets the session (a new sign-in follows); the connection stays.</summary>
     public void ForgetSession()
     {
