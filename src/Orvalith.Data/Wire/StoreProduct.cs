@@ -24,6 +24,9 @@ public sealed record StoreProductsResult
     public List<StoreProduct> Products { get; init; } = new();
 
     public List<string> Unavailable { get; init; } = new();
+
+    /// <summary>True when purchases are test purchases that nothing is paid for.</summary>
+    public bool Sandbox { get; init; }
 }
 
 /// <summary>

@@ -18,6 +18,12 @@ public sealed class VideoPlayer : Component
     /// <summary>Frames decoded ahead of the one shown; enough to ride out a slow frame of the game.</summary>
     public const int QueueLength = 12;
 
+    /// <summary>
+    /// With sound, how many frames the picture may trail its clock after a slow frame of the game while it
+    /// catches up; further behind, it skips to the frame due (an eighth of a second at 24 frames a second).
+    /// </summary>
+    public const int CatchUpFrames = 3;
+
     private readonly ConcurrentQueue<DecodedFrame> _ready = new();
     private readonly ConcurrentBag<byte[]> _pool = new();
     private readonly SemaphoreSlim _space = new(QueueLength, QueueLength);
@@ -179,12 +185,20 @@ public sealed class VideoPlayer : Component
         if (!_buffering && _soundState == SoundState.Running)
             _time += Time.UnscaledDeltaTime;
         int due = (int)(_time * clip.FrameRate);
-        if (_shownIndex >= 0 && due > _shownIndex + 1 && due < clip.FrameCount && !AnySoundActive())
+        bool withSound = AnySoundActive();
+        int behind = _shownIndex >= 0 ? Math.Min(due, clip.FrameCount) - _shownIndex : 0;
+        if (behind > 1 && !withSound)
         {
             // A slow frame of the game would skip pictures: with no sound to keep in step with, show the next
             // one and let the clock fall back to it instead, so every frame of the clip is seen.
             due = _shownIndex + 1;
             _time = due / (double)clip.FrameRate;
+        }
+        else if (behind > 1 && behind <= CatchUpFrames)
+        {
+            // The sound cannot wait: the picture trails it by a frame or two and catches up over the next
+            // frames of the game (which come faster than the clip's), rather than skipping any.
+            due = _shownIndex + 1;
         }
         if (due >= clip.FrameCount)
         {

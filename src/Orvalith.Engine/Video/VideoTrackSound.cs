@@ -16,6 +16,7 @@ public sealed class VideoTrackSound(AudioTrack track) : VideoSound(track.Name)
     private int _voice;
     private double _startedAt;
     private bool _unsupported;
+    private bool _reported;
 
     public AudioTrack Track { get; } = track;
 
@@ -38,6 +39,7 @@ public sealed class VideoTrackSound(AudioTrack track) : VideoSound(track.Name)
     private void Begin(double time)
     {
         Drift = null;
+        _reported = false;
         if (_unsupported || time >= Track.Duration) return;
         _voice = Engine.Audio.StartStream(Track, time, Volume, Player.Object);
         _startedAt = Engine.Time.RealTime;
@@ -81,6 +83,12 @@ public sealed class VideoTrackSound(AudioTrack track) : VideoSound(track.Name)
         Drift = position - time;
         if (Engine.Time.RealTime - _startedAt < SettleSeconds) return;
         MaxDrift = Math.Max(MaxDrift, Math.Abs(Drift.Value));
+        if (!_reported)
+        {
+            // Once per start: how closely the sound follows the picture once it is under way.
+            _reported = true;
+            Engine.Log.Info($"{Name} under way at {time:0.000} s of the picture, heard at {position:0.000} s ({Drift.Value * 1000:+0;-0;0} ms).");
+        }
         if (Math.Abs(Drift.Value) > ResyncSeconds) Resync(time);
     }
 

@@ -62,7 +62,11 @@ public sealed class TrainPanel : WindowScript
                 continue;
             }
             int index = i;
-            UiStyle.Button(tabs[i] + "Tab", buttons, Vector2.Zero, new Vector2(180, 48), new Vector2(i / 2 * 190, 0), tabs[i], () => w.OpenDirectPanel(index));
+            // Dark tabs: the header shows a tab that is not open in matisse blue, which a blue tab would swallow.
+            var tab = UiStyle.Button(tabs[i] + "Tab", buttons, Vector2.Zero, new Vector2(180, 48), new Vector2(i / 2 * 190, 0), tabs[i], () => w.OpenDirectPanel(index), UiStyle.CardColor);
+            var marker = UiStyle.Element("Marker", tab.Object, Vector2.Zero, new Vector2(140, 6), new Vector2(20, 50), Vector2.Zero);
+            UiStyle.RoundedImage(marker, UiStyle.Accent, 3);
+            marker.SetActive(false);
         }
         var subPanels = UiStyle.Element("SubPanels", header, Vector2.Zero, new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
         w._tabPanels = [new SceneObject("ArmyPanel", subPanels), new SceneObject("TroopsPanel", subPanels), new SceneObject("BrewspellsPanel", subPanels)];

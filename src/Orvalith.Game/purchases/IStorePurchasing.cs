@@ -41,6 +41,9 @@ public interface IStorePurchasing
 /// <summary>The payment sheet a purchase is confirmed on.</summary>
 public interface IStoreSheet
 {
-    /// <summary>Shows the product and its price; <paramref name="closed"/> gets true for "Buy", false for "Cancel".</summary>
-    void Show(string productTitle, string price, Action<bool> closed);
+    /// <summary>
+    /// Shows the product, its price and a line on how it is paid; <paramref name="closed"/> gets true for "Buy",
+    /// false for "Cancel".
+    /// </summary>
+    void Show(string productTitle, string price, string note, Action<bool> closed);
 }

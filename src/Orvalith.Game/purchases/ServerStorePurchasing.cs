@@ -13,6 +13,8 @@ public sealed class ServerStorePurchasing : IStorePurchasing
 {
     public const string UserCancelled = "UserCancelled";
     public const string ExistingPurchasePending = "ExistingPurchasePending";
+    public const string SandboxNote = "Test purchase: the sandbox store charges nothing.";
+    public const string PaidNote = "Charged to your account with the game's store.";
 
     private readonly Func<GameService?> _service;
     private readonly IStoreSheet _sheet;
@@ -21,6 +23,7 @@ public sealed class ServerStorePurchasing : IStorePurchasing
     private readonly Dictionary<string, StorePurchase> _pending = new(StringComparer.Ordinal);
     private IStoreListener? _listener;
     private bool _purchasing;
+    private bool _sandbox;
 
     public ServerStorePurchasing(Func<GameService?> service, IStoreSheet sheet, Action<string> log)
     {
@@ -55,6 +58,7 @@ public sealed class ServerStorePurchasing : IStorePurchasing
             }
             var answer = WireCodec.FromScriptData<StoreProductsResult>(result.ScriptData);
             _products.Clear();
+            _sandbox = answer.Sandbox;
             foreach (var product in answer.Products)
             {
                 _products[product.ProductId] = product;
@@ -84,7 +88,7 @@ public sealed class ServerStorePurchasing : IStorePurchasing
         }
         _purchasing = true;
         var known = _products.GetValueOrDefault(productId);
-        _sheet.Show(known?.Title ?? productId, known?.LocalizedPrice ?? "", buy =>
+        _sheet.Show(known?.Title ?? productId, known?.LocalizedPrice ?? "", _sandbox ? SandboxNote : PaidNote, buy =>
         {
             if (!buy)
             {

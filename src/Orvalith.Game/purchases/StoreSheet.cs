@@ -25,7 +25,7 @@ public sealed class StoreSheet : IStoreSheet
     /// <summary>The open sheet's window, or null.</summary>
     public SceneObject? Open => _open is { IsDestroyed: false } o ? o : null;
 
-    public void Show(string productTitle, string price, Action<bool> closed)
+    public void Show(string productTitle, string price, string note, Action<bool> closed)
     {
         var canvas = EUi.Canvas(WindowName + "Canvas", sortOrder: 1500);
         _open = canvas;
@@ -35,7 +35,7 @@ public sealed class StoreSheet : IStoreSheet
         UiStyle.TitleBar(panel, Heading, 64, "StoreSheetTitle");
         UiStyle.Label("ProductTitle", panel, new Vector2(0.5f, 0), new Vector2(520, 44), new Vector2(0, 92), productTitle, 32, Color.White, TextAlign.MiddleCenter, bold: true);
         UiStyle.Label("ProductPrice", panel, new Vector2(0.5f, 0), new Vector2(520, 48), new Vector2(0, 142), price, 38, UiStyle.Accent, TextAlign.MiddleCenter, bold: true);
-        UiStyle.Label("Note", panel, new Vector2(0.5f, 0), new Vector2(520, 30), new Vector2(0, 196), "Charged to your account with the game's store.", 18, UiStyle.TextColor, TextAlign.MiddleCenter);
+        UiStyle.Label("Note", panel, new Vector2(0.5f, 0), new Vector2(520, 30), new Vector2(0, 196), note, 18, UiStyle.TextColor, TextAlign.MiddleCenter);
         var done = false;
         void Close(bool buy)
         {

@@ -19,6 +19,7 @@ public sealed class TestSceneManager : Component
     public InputField txtResponse { get; private set; } = null!;
 
     private SceneObject _window = null!;
+    private Text _responseText = null!;
 
     /// <summary>Whether the screen is showing.</summary>
     public bool isShown => _window.ActiveSelf;
@@ -43,13 +44,19 @@ public sealed class TestSceneManager : Component
         UiStyle.Button("PurchaseTestReceiptButton", panel, new Vector2(0, 0), new Vector2(200, 50), new Vector2(450, 144), "Get Receipt", screen.GetReceipt, UiStyle.PrimaryButton, 22);
         UiStyle.Label("ResponseLabel", panel, new Vector2(0, 0), new Vector2(200, 30), new Vector2(30, 212), "Response", 22);
         screen.txtResponse = EUi.InputField("txtResponse", panel, new Vector2(0, 0), new Vector2(760, 200), new Vector2(30, 248), "", 16);
-        if (screen.txtResponse.TextComponent is { } text)
-        {
-            text.Wrap = true;
-            text.Alignment = TextAlign.UpperLeft;
-        }
+        // The field holds the answer; a receipt is one long line, so it is shown wrapped beside the field's own
+        // single-line text.
+        screen.txtResponse.Interactable = false;
+        screen.txtResponse.TextComponent?.Object.SetActive(false);
+        screen._responseText = EUi.Text(EUi.Stretched("ResponseText", screen.txtResponse.Object, 10, 8, 10, 8), "", 16, Color.Black, TextAlign.UpperLeft);
+        screen._responseText.Wrap = true;
         window.SetActive(false);
         return screen;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_responseText.Value != txtResponse.Value) _responseText.Value = txtResponse.Value;
     }
 
     public void Show() => _window.SetActive(true);

@@ -27,6 +27,9 @@ public sealed class HeaderController : Component
         var panels = Panels;
         if (buttons is null || panels is null) return;
         if (_current >= 0) Highlight(buttons, _current, false);
+        else
+            // The first time every tab starts plain, so the ones never opened look like the ones left.
+            for (int i = 0; i < buttons.Children.Count; i += 2) Highlight(buttons, i, false);
         Highlight(buttons, index, true);
         for (int i = 0; i < panels.Children.Count; i++) panels.Children[i].SetActive(i == index / 2);
         _current = index;

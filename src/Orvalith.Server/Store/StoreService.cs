@@ -67,7 +67,7 @@ public sealed class StoreService : IDisposable
         {
             return EventAnswer.Fail(WireErrorCodes.StoreUnavailable, NoProviderReason);
         }
-        var result = new StoreProductsResult();
+        var result = new StoreProductsResult { Sandbox = _options.Sandbox };
         foreach (var id in productIds.Distinct(StringComparer.Ordinal))
         {
             if (_products.Value.TryGetValue(id, out var kind))

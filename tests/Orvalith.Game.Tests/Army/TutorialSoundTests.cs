@@ -146,6 +146,38 @@ public sealed class TutorialSoundTests : IDisposable
         Assert.Equal(0, music.Voice);
     }
 
+    [Fact]
+    public async Task With_sound_a_slow_frame_is_caught_up_without_skipping_and_only_a_long_stall_skips()
+    {
+        var encoder = new ClipEncoder(32, 16, 20);
+        var rgba = new byte[32 * 16 * 4];
+        for (int i = 0; i < 200; i++)
+        {
+            Array.Fill(rgba, (byte)i);
+            encoder.Add(rgba, i % 20 == 0);
+        }
+        var player = new SceneObject("Player").AddComponent<VideoPlayer>();
+        player.Clip = VideoClip.Read(encoder.Finish());
+        var music = new VideoTrackSound(AudioTrack.Read(Track(10), "music"));
+        player.AddSound(music);
+        player.Play();
+        Assert.True(await _host.StepUntilAsync(() => player.IsSounding, 10));
+        _host.Step();
+        int Due() => (int)(player.time * 20);
+
+        // 0.12 s is two and a half frames of the clip: the picture trails, then catches up frame by frame.
+        _host.Step(1, seconds: 0.12);
+        Assert.True(Due() - player.ShownIndex is > 0 and <= VideoPlayer.CatchUpFrames);
+        Assert.True(await _host.StepUntilAsync(() => player.ShownIndex == Due(), 10));
+        Assert.Equal(0, player.FramesDropped);
+        Assert.Equal(player.time, music.Position, 2);
+
+        // A quarter of a second is too far behind the sound to catch up: the picture skips to it.
+        _host.Step(1, seconds: 0.25);
+        Assert.True(await _host.StepUntilAsync(() => player.ShownIndex == Due(), 10));
+        Assert.InRange(player.FramesDropped, 1, 5);
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(true, false)]

@@ -61,6 +61,7 @@ public sealed class PurchasesTests
         Assert.True(h.Alerts.LoaderVisible);
         await h.StepUntil(() => h.Host.Find(StoreSheet.BuyButtonName) is not null, "the store sheet");
         Assert.Equal("$0.99", h.Host.Find("ProductPrice")!.GetComponent<Text>()!.Value);
+        Assert.Equal(ServerStorePurchasing.SandboxNote, h.Host.Find("Note")!.GetComponent<Text>()!.Value);
         h.Host.Find(StoreSheet.BuyButtonName)!.GetComponent<Button>()!.Press();
         await h.StepUntil(() => granted is not null, "the granted pack");
         Assert.Equal(80, granted!.credit.gem);
@@ -192,6 +193,28 @@ public sealed class PurchasesTests
     private static string Receipt(string payload) =>
         new JsonObject { ["Store"] = "test", ["TransactionID"] = "t1", ["Payload"] = payload }.ToJsonString();
 
+    [Fact]
+    public void The_test_screen_buys_only_with_a_product_id_and_writes_the_receipt_into_the_response_field()
+    {
+        using var host = new HeadlessHost();
+        var store = new FakePurchasing { Receipt = Receipt(Signed("{}", "c2ln")) };
+        var manager = InappManager.Create(store);
+        manager.storeSource = () => StoreWith("gems.a");
+        var screen = TestSceneManager.Build();
+        host.Step();
+
+        screen.txtShortCode.Value = "  ";
+        screen.GetReceipt();
+        screen.Buy();
+        Assert.Empty(store.Initiated);
+
+        screen.txtShortCode.Value = "gems.a";
+        screen.GetReceipt();
+        Assert.Equal("purchaseData: {} - dataSignature: c2ln", screen.txtResponse.Value);
+        screen.Buy();
+        Assert.Equal(["gems.a", "gems.a"], store.Initiated);
+    }
+
     /// <summary>Two store categories named "currencyPack" (the last one counts) and a pack that is not a currency item.</summary>
     private static StoreData StoreWith(params string[] productIds)
     {
@@ -237,6 +260,6 @@ public sealed class PurchasesTests
     {
         public List<string> Shown { get; } = new();
 
-        public void Show(string productTitle, string price, Action<bool> closed) => Shown.Add(productTitle);
+        public void Show(string productTitle, string price, string note, Action<bool> closed) => Shown.Add(productTitle);
     }
 }

@@ -95,6 +95,8 @@ public sealed class WidgetTests : IDisposable
         }
         _host.Step();
         Assert.True(panels.Children[0].ActiveSelf);
+        // A tab never opened looks like a tab left.
+        Assert.Equal(Colors.SetColor(Colors.matisseBlue), buttons.Children[2].GetComponentInChildren<Text>()!.Color);
         header.ButtonPanelShow(4);
         Assert.Equal([false, false, true], panels.Children.Select(p => p.ActiveSelf));
         Assert.Equal(Colors.SetColor(Colors.foamBlue), buttons.Children[4].GetComponentInChildren<Text>()!.Color);
