@@ -5,6 +5,7 @@ using Orvalith.Data.Items;
 using Orvalith.Engine;
 using Orvalith.Engine.Headless;
 using Orvalith.Game.Base;
+using Orvalith.Game.Scenes;
 
 namespace Orvalith.Game.Tests.Base;
 
@@ -199,5 +200,98 @@ public class EquipmentTests
         Assert.Single(script.weaponHolderTrans!.Children);
         Assert.Equal("exoSuit", script.armorMaterial!.name);
         Assert.Equal(Color.Clear, rig.Colors["plate"]);
+    }
+}
+
+/// <summary>A placed character with equipment, its pictures from a loader that holds the weapon back until told.</summary>
+[Collection(BaseSceneCollection.Name)]
+public class DressedFigureTests
+{
+    private const string Trooper = """{"shortCode":"trooper","gridSizeX":1,"gridSizeZ":1,"name":"Trooper","type":"troop","category":"infantry","isCharacter":true}""";
+
+    private static ItemPicture TrooperPicture()
+    {
+        var t = FakeRig.Character();
+        t.shortCode = "trooper";
+        foreach (var layer in t.layers)
+            foreach (var book in layer.flipbooks)
+                book.frames = Enumerable.Repeat(0, book.facings).ToList();
+        t.emitter = new Orvalith.Data.Assets.ProjectileEmitter { facings = 1, missile = new Flipbook { frames = [0] } };
+        t.sprites = [new TemplateSprite { name = "s0", w = 8, h = 8 }];
+        var texture = new Texture(1, 8, 8, "trooper");
+        return new ItemPicture(t, [new Sprite(texture, new Rect(0, 0, 8, 8), name: "trooper-0")]);
+    }
+
+    [Fact]
+    public void A_placed_character_is_dressed_and_starts_its_weapon_only_once_the_weapon_is_in_its_hand()
+    {
+        Epoch.DeviceClock = () => BaseFixture.Start;
+        var host = new HeadlessHost(windowSize: new Vector2(1280, 720));
+        try
+        {
+            var catalogue = BaseFixture.Catalogue();
+            var kind = Orvalith.Data.Json.GameJson.Read<Item>(Trooper);
+            kind.luaConfig = "return { maxLevel = 1, speed = 2, healthPoints = 50, attackSpeed = 0.75 }";
+            catalogue.items.Add(kind);
+            BaseItemsData.CurrentProvider = () => catalogue;
+            var record = new ItemData
+            {
+                instanceId = 20001, shortCode = "trooper", posX = 10, posZ = 10, level = 1, state = ItemState.DEFAULT,
+                creationTime = BaseFixture.Start, item = kind,
+                equipped = new Equipment { weapon = new Item { shortCode = "rifle" }, armor = new Item { shortCode = "plate" } },
+            };
+            kind.config = Orvalith.Data.Scripting.LevelScript.decodeConfig(kind.luaConfig, 1, 1, 1, 0, "trooper");
+            var scene = new SceneData();
+            scene.items.Add(record);
+            var loads = new ManualPictures();
+            var pictures = new ReadyThenManual(loads, TrooperPicture());
+            MainGamePlayScene.Register(host.Engine, () => new BaseServices
+            {
+                Operations = new InMemoryBaseOperations(catalogue, scene: scene), Pictures = pictures, Random = new Random(3),
+            });
+            host.Engine.Scenes.LoadNow(MainGamePlayScene.Name);
+            host.Step();
+
+            var renderer = SceneManager.instance!.GetItemInstance(20001)!.Renderer;
+            var equipment = renderer.equipment!;
+            Assert.NotEqual(0.75f, renderer.emitter!.FireInterval);
+            Assert.Equal(("rifle", ItemTemplate.AssetName), (loads.Models.Single().Bundle, loads.Models.Single().Asset));
+            Assert.Equal(("trooper", "plate"), (loads.Materials.Single().Bundle, loads.Materials.Single().Asset));
+
+            loads.Materials[0].Done(new ArmorMaterial { name = "plate", tints = { new LayerTint { layer = "plate", color = "#C7A14A" } } });
+            Assert.NotEqual(0.75f, renderer.emitter.FireInterval);
+            loads.Models[0].Done(FakeRig.Weapon());
+            host.Step();
+            Assert.Equal(0.75f, renderer.emitter.FireInterval);
+            var picture = renderer.unitObj!;
+            Assert.Equal(Color.Clear, picture.Find("gun")!.GetComponent<SpriteRenderer>()!.Color);
+            Assert.NotEqual(Color.Clear, picture.Find("plate")!.GetComponent<SpriteRenderer>()!.Color);
+            Assert.Equal(Color.Clear, picture.Find("lights")!.GetComponent<SpriteRenderer>()!.Color);
+            var held = equipment.weaponHolderTrans!.Children.Single().GetComponent<SpriteRenderer>()!;
+            Assert.StartsWith("held-", held.Sprite!.Name);
+        }
+        finally
+        {
+            host.Dispose();
+            SceneManager.ResetInstance();
+            GroundManager.ResetInstance();
+            BaseItemsData.CurrentProvider = null;
+            Epoch.DeviceClock = null!;
+        }
+    }
+
+    /// <summary>Hands out the character's own picture at once and leaves weapons and materials to the test.</summary>
+    private sealed class ReadyThenManual(ManualPictures manual, ItemPicture character) : IItemPictures
+    {
+        public void loadAssetAsync(string bundleName, string assetName, Action<ItemPicture?> onLoaded)
+        {
+            if (bundleName == "trooper") onLoaded(character);
+            else manual.loadAssetAsync(bundleName, assetName, onLoaded);
+        }
+
+        public void loadAtlasAsync(string bundleName, string assetName, Action<AtlasPicture?> onLoaded) => onLoaded(null);
+
+        public void loadMaterialAsync(string bundleName, string assetName, Action<ArmorMaterial?> onLoaded) =>
+            manual.loadMaterialAsync(bundleName, assetName, onLoaded);
     }
 }

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Orvalith.Data.Assets;
 using Orvalith.Engine;
+using Orvalith.Game.Base;
 using Orvalith.Game.Startup;
 using Orvalith.Game.Tests.Harness;
 
@@ -114,6 +115,23 @@ public sealed class AssetBundleManagerTests
         Assert.True(h.Host.LogRecord.Contains("loadAssetAsync :> NOT LOADED: nothing -> soldierBarracks"));
     }
 
+    [Fact]
+    public async Task Armour_materials_load_through_the_base_loader_and_a_damaged_one_reports_back_as_none()
+    {
+        await using var h = await ClientServerHarness.StartAsync();
+        var bundles = await Loaded(h);
+        var good = AssetJson.Write(new ArmorMaterial { name = "nanoArmor", tints = { new LayerTint { layer = "armor", color = "#4E5D70" } } });
+        File.WriteAllBytes(bundles.BundlePath("marine"), DataBundle("marine", AssetTypes.Material, ("nanoArmor", good), ("exoSuit", Bytes("{ not json"))));
+        IItemPictures loader = bundles;
+        var answers = new Dictionary<string, ArmorMaterial?>();
+        foreach (var name in new[] { "nanoArmor", "exoSuit", "shieldPlate" })
+            loader.loadMaterialAsync("marine", name, m => answers[name] = m);
+        await h.StepUntil(() => answers.Count == 3, "every answer, the failed ones included");
+        Assert.Equal("#4E5D70", answers["nanoArmor"]!.tints[0].color);
+        Assert.Null(answers["exoSuit"]);
+        Assert.Null(answers["shieldPlate"]);
+    }
+
     private static async Task<AssetBundleManager> Loaded(ClientServerHarness h)
     {
         await h.StepUntil(() => h.Backend.isAvailable(), "the service");
@@ -170,6 +188,24 @@ public sealed class AssetBundleManagerTests
             {
                 w.Write(PngHeader(width, height));
             }
+        }
+        return stream.ToArray();
+    }
+
+    /// <summary>A bundle archive whose assets are single JSON entries of one type.</summary>
+    private static byte[] DataBundle(string bundle, string type, params (string Name, byte[] Json)[] assets)
+    {
+        var manifest = new BundleManifest { name = bundle };
+        foreach (var (name, _) in assets)
+            manifest.assets.Add(new BundleAsset { name = name, type = type, path = name + ".json", files = [new BundleFile { path = name + ".json", role = BundleFile.RoleData }] });
+        using var stream = new MemoryStream();
+        using (var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using (var w = zip.CreateEntry(BundleManifest.EntryName).Open())
+                w.Write(AssetJson.Write(manifest));
+            foreach (var (name, json) in assets)
+                using (var w = zip.CreateEntry(name + ".json").Open())
+                    w.Write(json);
         }
         return stream.ToArray();
     }
