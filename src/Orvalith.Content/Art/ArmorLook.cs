@@ -11,7 +11,7 @@ internal sealed record ArmorLook(SKColor Plate, SKColor Pattern, SKColor Trim, S
     public static ArmorLook For(string shortCode) => shortCode switch
     {
         "exoSuit" => new(SKColor.Parse("#C7A14A"), SKColors.Transparent, SKColor.Parse("#7A5A1E"), Palette.ParisDaisy),
-        "nanoArmor" => new(SKColor.Parse("#4E5D70"), Palette.Aqua.WithAlpha(150), Palette.Aqua, Palette.Aqua),
+        "nanoArmor" => new(SKColor.Parse("#4E5D70"), Palette.Aqua.WithAlpha(70), Palette.Aqua, Palette.Aqua),
         "shieldPlate" => new(SKColor.Parse("#6C8FB0"), SKColors.Transparent, Palette.FoamBlue, Palette.FoamBlue),
         _ => Seeded(shortCode),
     };

@@ -40,11 +40,27 @@ public static class ArmySandbox
 
     public static TroopsData Army(BaseItemsData catalogue)
     {
-        var kind = catalogue.getItem("marine", true) ?? new Item { shortCode = "marine", isCharacter = true };
+        Item Kind(string code) => catalogue.getItem(code, true) ?? new Item { shortCode = code, isCharacter = true };
+        var kind = Kind("marine");
         var marine = new ItemData { instanceId = 50001, shortCode = "marine", degree = 1, item = kind };
         var army = new TroopsData { troopCapacity = 2 * Troops };
         army.troops.Add(marine);
-        army.trainedTroops.Add(new ItemData { instanceId = marine.instanceId, shortCode = "marine", count = Troops, degree = 1, item = kind });
+        int id = 51000;
+        foreach (var code in new[] { "pulseRifle", "plasmaBlade", "ionLance" })
+            army.weapons.Add(new ItemData { instanceId = id++, shortCode = code, degree = 1, item = Kind(code) });
+        foreach (var code in new[] { "nanoArmor", "exoSuit", "shieldPlate" })
+            army.armors.Add(new ItemData { instanceId = id++, shortCode = code, degree = 1, item = Kind(code) });
+        // The camps show the army as it is dressed: plain marines, marines in two armours, mechs and tanks with theirs.
+        void Trained(string code, int count, string weapon, string armor) => army.trainedTroops.Add(new ItemData
+        {
+            instanceId = id++, shortCode = code, count = count, degree = 1, item = Kind(code),
+            equipped = new Equipment { weapon = new Item { shortCode = weapon }, armor = new Item { shortCode = armor } },
+        });
+        Trained("marine", 80, "", "");
+        Trained("marine", 50, "pulseRifle", "nanoArmor");
+        Trained("marine", 40, "pulseRifle", "exoSuit");
+        Trained("heavyMech", 18, "plasmaBlade", "shieldPlate");
+        Trained("hoverTank", 12, "ionLance", "shieldPlate");
         army.addToTrainingQueue(marine, 40);
         army.updateHousinCounts();
         return army;

@@ -196,4 +196,73 @@ public class TemplateTests : IClassFixture<RealContentBuild>
             Assert.True(ui.ReadAtlas("panels").Animation("panel")!.slice > 0);
         }
     }
+
+    public static TheoryData<string> Carriers()
+    {
+        var data = new TheoryData<string>();
+        var kinds = ArtKinds.LoadContent(ArtKinds.FindContent()!).Kinds;
+        var categories = kinds.Where(k => k.isWeapon || k.isArmor).SelectMany(k => k.belongsTo).ToHashSet();
+        foreach (var k in kinds.Where(k => k.isCharacter && categories.Contains(k.category))) data.Add(k.shortCode);
+        return data;
+    }
+
+    private static void HandsOnEveryFrame(ItemTemplate t, string what)
+    {
+        var slots = t.equipment ?? throw new Xunit.Sdk.XunitException($"{what} cannot be dressed");
+        var hand = t.Layer(slots.handLayer)!;
+        foreach (var book in hand.flipbooks.Where(b => b.state != "DESTROYED"))
+        {
+            Assert.True(book.anchors.Count == book.frames.Count, $"{what} {book.name}: {book.anchors.Count} hand points for {book.frames.Count} frames");
+            Assert.All(book.anchors, a => Assert.True(Math.Abs(a.x) < 200 && Math.Abs(a.y) < 250, $"{what} {book.name}: hand far off the figure"));
+        }
+        foreach (var layer in slots.armorLayers.Concat(slots.weaponLayers))
+        {
+            var l = t.Layer(layer);
+            Assert.True(l != null, $"{what} lacks its {layer} layer");
+            Assert.True(l!.Select("IDLE", "default", 1, 0)?.frames.Count > 0, $"{what} {layer} draws nothing while idle");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Carriers))]
+    public void A_character_carries_a_hand_on_every_frame_and_a_material_for_every_armour_that_fits_it(string shortCode)
+    {
+        using var bundle = _build.Open(shortCode.ToLowerInvariant());
+        var t = bundle.ReadTemplate();
+        HandsOnEveryFrame(t, shortCode);
+        var model = bundle.ReadTemplate(ItemTemplate.ModelAssetName);
+        HandsOnEveryFrame(model, shortCode + " model");
+        Assert.Equal("heldLarge", model.equipment!.heldLayer);
+
+        var kind = _build.Source.Kinds.Single(k => k.shortCode == shortCode);
+        var fitting = _build.Source.Kinds.Where(k => k.isArmor && k.belongsTo.Contains(kind.category)).Select(k => k.shortCode).OrderBy(c => c).ToList();
+        var materials = bundle.Manifest.assets.Where(a => a.type == AssetTypes.Material).Select(a => a.name).OrderBy(c => c).ToList();
+        Assert.Equal(fitting, materials);
+        foreach (var name in materials)
+        {
+            var m = bundle.ReadMaterial(name);
+            Assert.Equal(name, m.name);
+            Assert.NotNull(m.TintFor("armor"));
+            Assert.All(m.tints, tint => Assert.Contains(tint.layer, t.equipment!.armorLayers));
+        }
+    }
+
+    [Theory]
+    [InlineData("pulseRifle")]
+    [InlineData("plasmaBlade")]
+    [InlineData("ionLance")]
+    public void A_weapon_has_a_held_picture_for_every_facing_and_one_for_the_window_models(string shortCode)
+    {
+        using var bundle = _build.Open(shortCode.ToLowerInvariant());
+        var t = bundle.ReadTemplate();
+        var held = t.Layer("held")!;
+        foreach (var state in new[] { "IDLE", "ATTACK" })
+        {
+            var book = held.Select(state, "", 1, 0)!;
+            Assert.Equal(8, book.facings);
+            Assert.All(book.frames, i => Assert.True(t.sprites[i].w > 1, $"{state}: an empty held picture"));
+        }
+        Assert.Empty(held.Select("DESTROYED", "", 1, 0)!.frames);
+        Assert.Single(t.Layer("heldLarge")!.Select("IDLE", "", 1, 0)!.frames);
+    }
 }

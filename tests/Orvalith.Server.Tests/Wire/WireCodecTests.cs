@@ -19,6 +19,9 @@ public sealed class WireCodecTests
         },
         new BuyVirtualGoodsRequest { Id = 5, ShortCode = "twoHourShield", CurrencyShortCode = "gem", Quantity = 2 },
         new PushRegistrationRequest { Id = 6, DeviceToken = "push", DeviceOS = "FCM" },
+        new StoreProductsRequest { Id = 7, ProductIds = ["gems.a", "gems.b"] },
+        new StorePurchaseRequest { Id = 8, ProductId = "gems.a" },
+        new RedeemPurchaseRequest { Id = 9, PurchaseData = "{\"orderId\":\"ORV-1\"}", Signature = "c2ln" },
     };
 
     [Theory]
