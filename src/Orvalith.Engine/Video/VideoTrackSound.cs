@@ -74,10 +74,10 @@ public sealed class VideoTrackSound(AudioTrack track) : VideoSound(track.Name)
         double position = Engine.Audio.StreamPosition(_voice);
         if (position < 0 || !Engine.Audio.IsAlive(_voice))
         {
-            // The stream ran out or the device dropped it: pick it up again unless the track is over.
-            _voice = 0;
+            // The stream ran out or the device dropped it: pick it up again unless the track is over (not more
+            // than once a settling time, should the device keep dropping it).
             Drift = null;
-            if (time < Track.Duration - ResyncSeconds) Resync(time);
+            if (time < Track.Duration - ResyncSeconds && Engine.Time.RealTime - _startedAt >= SettleSeconds) Resync(time);
             return;
         }
         Drift = position - time;
