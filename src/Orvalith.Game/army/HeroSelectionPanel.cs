@@ -99,6 +99,8 @@ public sealed class HeroSelectionPanel : WindowScript
         damageObj.Show(config.damagePerSecond, max.damagePerSecond);
         hitPointObj.Show(config.healthPoints, max.healthPoints);
         speedObj.Show(config.speed, max.speed);
+        // The thumbnail stands in until the first model arrives (and stays when there is none).
+        UiPictures.Thumb(heroThumb, hero.shortCode);
         int request = ++_modelRequests;
         CharacterModelView.Load(hero.shortCode, model =>
         {

@@ -26,6 +26,9 @@ public sealed class SpriteAnimationScript : Component
     private float _angle = -1f;
     private double _stateStart;
     private Routine? _idleCoroutine;
+    // Each layer's chosen flipbook, picked again only when the activity, level, record state or fill changes.
+    private Flipbook?[] _books = Array.Empty<Flipbook?>();
+    private bool _booksValid;
 
     /// <summary>Whether the picture turns on its own while idle (buildings and defences, not units).</summary>
     public bool IdleTurning { get; set; } = true;
@@ -52,11 +55,12 @@ public sealed class SpriteAnimationScript : Component
     {
         book = null!;
         facing = frame = 0;
-        foreach (var (layer, _) in _layers)
+        EnsureBooks();
+        for (int i = 0; i < _layers.Count; i++)
         {
-            if (layer.name != layerName)
+            if (_layers[i].Layer.name != layerName)
                 continue;
-            if (layer.Select(StateName(_state), _itemState, _level, _fill) is not { } chosen || chosen.frames.Count == 0)
+            if (_books[i] is not { } chosen || chosen.frames.Count == 0)
                 return false;
             book = chosen;
             facing = chosen.facings == _facings ? _currentFrame : chosen.FacingFor(facingAngle);
@@ -171,6 +175,7 @@ public sealed class SpriteAnimationScript : Component
 
     private void ShowCurrentFrame()
     {
+        _booksValid = false;
         if (_state == Common.State.IDLE && IdleTurning && _facings > 1)
         {
             _idleCoroutine ??= StartRoutine(IdleTurn());
@@ -200,17 +205,30 @@ public sealed class SpriteAnimationScript : Component
         _idleCoroutine = null;
     }
 
+    private void EnsureBooks()
+    {
+        if (_booksValid && _books.Length == _layers.Count)
+            return;
+        string stateName = StateName(_state);
+        if (_books.Length != _layers.Count)
+            _books = new Flipbook?[_layers.Count];
+        for (int i = 0; i < _layers.Count; i++)
+            _books[i] = _layers[i].Layer.Select(stateName, _itemState, _level, _fill);
+        _booksValid = true;
+    }
+
     private void DrawLayers()
     {
         var picture = _picture;
         if (picture == null)
             return;
-        string stateName = StateName(_state);
+        EnsureBooks();
         double playing = Time.GameTime - _stateStart;
         float currentAngle = _currentFrame * 360f / _facings;
-        foreach (var (layer, renderer) in _layers)
+        for (int i = 0; i < _layers.Count; i++)
         {
-            var book = layer.Select(stateName, _itemState, _level, _fill);
+            var renderer = _layers[i].Renderer;
+            var book = _books[i];
             if (book == null)
             {
                 renderer.Sprite = null;

@@ -295,3 +295,36 @@ public class DressedFigureTests
             manual.loadMaterialAsync(bundleName, assetName, onLoaded);
     }
 }
+
+public class CharacterModelViewTests
+{
+    [Fact]
+    public void A_window_model_fills_its_stage_in_layer_order_and_puts_on_what_it_is_given()
+    {
+        using var host = new HeadlessHost(windowSize: new Vector2(1280, 720));
+        var canvas = Orvalith.Engine.Interface.Ui.Canvas("Canvas");
+        var stage = Orvalith.Engine.Interface.Ui.Element("Stage", canvas, new Vector2(0.5f, 0.5f), new Vector2(200, 200));
+        var t = FakeRig.Character();
+        t.layers[1].sortingOffset = -2; // the own weapon behind the body
+        t.sprites = [new TemplateSprite { name = "s0", w = 40, h = 80, pivotX = 20, pivotY = 76 }];
+        var texture = new Texture(1, 40, 80, "model");
+        var picture = new ItemPicture(t, [new Sprite(texture, new Rect(0, 0, 40, 80), name: "model-0")]);
+        var loads = new ManualPictures();
+        var view = Orvalith.Game.Army.CharacterModelView.Create(stage, picture, loads);
+        host.Step(2);
+
+        Assert.Equal(["gun", "body", "plate", "lights", "WeaponHolder"], view.Object.Children.Select(c => c.Name).ToArray());
+        var body = view.Object.Find("body")!.GetComponent<Orvalith.Engine.Interface.RectTransform>()!;
+        Assert.Equal(200f, body.Size.Y, 1); // the 80 px frame fills the 200 px stage
+        Assert.Equal(Color.Clear, view.Object.Find("plate")!.GetComponent<Orvalith.Engine.Interface.Image>()!.Color);
+
+        view.equipment!.equip(new Equipment { weapon = new Item { shortCode = "rifle" }, armor = new Item { shortCode = "plate" } }, "trooper", null);
+        loads.Models[0].Done(FakeRig.Weapon());
+        loads.Materials[0].Done(new ArmorMaterial { name = "plate", tints = { new LayerTint { layer = "plate", color = "#C7A14A" } } });
+        host.Step(2);
+        Assert.Equal(Color.Clear, view.Object.Find("gun")!.GetComponent<Orvalith.Engine.Interface.Image>()!.Color);
+        Assert.NotEqual(Color.Clear, view.Object.Find("plate")!.GetComponent<Orvalith.Engine.Interface.Image>()!.Color);
+        var held = view.equipment.weaponHolderTrans!.Children.Single().Find("Sprite")!.GetComponent<Orvalith.Engine.Interface.Image>()!;
+        Assert.StartsWith("held-", held.Sprite!.Name);
+    }
+}
