@@ -38,6 +38,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         // 0.1 s buffers, five ahead: half a second of sound queued rides out a slow frame of the game.
         private const double BufferSeconds = 0.1;
         private const int BuffersAhead = 5;
+        private const int RiseSamples = 256;
 
         private readonly AudioTrack _track;
         private readonly int _bufferSamples;
@@ -110,6 +111,9 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
                 for (int i = 0; i < n; i++)
                 {
                     short v = samples[_next + i];
+                    // A stream starts anywhere in a wave (after a jump): a few milliseconds' rise keeps it from clicking.
+                    int into = _next + i - _from;
+                    if (into < RiseSamples) v = (short)(v * into / RiseSamples);
                     _bytes[2 * i] = (byte)v;
                     _bytes[2 * i + 1] = (byte)(v >> 8);
                 }
