@@ -233,9 +233,11 @@ internal static class UnitPainter
                 var footBase = new SKPoint(side.X * 3 * s, side.Y * 3 * s);
                 var foot = footBase + new SKPoint(f.X * stride * s, f.Y * stride * s);
                 Limb(c, new SKPoint(side.X * 2.2f * s, hip + bob), foot + new SKPoint(0, -1), legW, legColor);
+                // Boots: a darker toe cap pointing along the facing.
+                Ellipse(c, foot + new SKPoint(f.X * 0.8f, f.Y * 0.8f - 0.8f), legW * 0.62f, legW * 0.42f, legColor.Shade(0.55f));
             }
         var torso = Torso(mech, bob);
-        var gunColor = SKColor.Parse("#2A3038");
+        var gunColor = SKColor.Parse("#3A4350");
         float reach = pose == UnitPose.Attack ? (frame == 1 ? 1.5f : 0f) : 0f;
         var weaponPart = away ? UnitPart.WeaponBack : UnitPart.WeaponFront;
         void Weapon()
@@ -368,7 +370,14 @@ internal static class UnitPainter
             }
         }
         if (away) Back();
-        if (!away) Weapon();
+        if (!away)
+        {
+            Weapon();
+            // The gloved hand in front, where a held weapon sits (people only: a mech's hands are its guns).
+            if (!mech && st.Weapon is not ("shield" or "blade"))
+                using (pass.Part(c, UnitPart.Body))
+                    Ellipse(c, torso + new SKPoint(side.X * 2.5f, side.Y * 2.5f + 2), 1.7f, 1.5f, st.Armor.Shade(0.5f));
+        }
     }
 
     /// <summary>The armour's chest plate and shoulder pads, as neutral masks for the material to colour.</summary>
