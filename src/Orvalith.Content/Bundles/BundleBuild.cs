@@ -181,6 +181,27 @@ public static class BundleBuild
         return jobs;
     }
 
+    /// <summary>
+    /// What a bundle folder was painted from as one hash: the painter version, the painting code and every
+    /// file of the content folder (paths and bytes). Equal fingerprints paint equal bundles, so a server can
+    /// skip reading the catalogue to find that nothing changed.
+    /// </summary>
+    public static string Fingerprint(string contentDir)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(Encoding.UTF8.GetBytes($"{PainterVersion}\n{ToolId()}\n"));
+        var root = Path.GetFullPath(contentDir);
+        foreach (var file in Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+                     .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+                     .OrderBy(f => f, StringComparer.Ordinal))
+        {
+            byte[] bytes = File.ReadAllBytes(Path.Combine(root, file));
+            hash.AppendData(Encoding.UTF8.GetBytes($"{file}\n{bytes.LongLength}\n"));
+            hash.AppendData(bytes);
+        }
+        return Hex(hash.GetHashAndReset());
+    }
+
     private static string ToolId() =>
         typeof(BundleBuild).Assembly.ManifestModule.ModuleVersionId.ToString("N") + typeof(ItemTemplate).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 

@@ -9,12 +9,9 @@ namespace Orvalith.Server.Events;
 /// <summary>Builds the rules over the content the server was started with.</summary>
 public static class RulesSetup
 {
-    public static RulesRuntime CreateRuntime(GameContent content, RulesOptions options)
-    {
-        var dir = content.ContentDirectory
-            ?? throw new InvalidOperationException("No content folder was found; set Server:ContentDir (--content-dir).");
-        return CreateRuntime(ContentCatalogue.Load(dir), options);
-    }
+    /// <summary>The rules over the server's own catalogue: read once at start, shared with the bundle build.</summary>
+    public static RulesRuntime CreateRuntime(GameContent content, RulesOptions options) =>
+        CreateRuntime(content.Catalogue, options);
 
     public static RulesRuntime CreateRuntime(ContentCatalogue content, RulesOptions options)
     {

@@ -130,4 +130,23 @@ public class BundleBuildTests
         long low = BundleBuild.StampEpochMs + BundleBuild.PainterVersion * BundleBuild.StampSpanMs;
         Assert.InRange(s, low, low + BundleBuild.StampSpanMs - 1);
     }
+
+    [Fact]
+    public void The_fingerprint_follows_every_byte_and_name_of_the_content_folder()
+    {
+        using var content = new Catalogue.ContentFolder();
+        string before = BundleBuild.Fingerprint(content.Path);
+        Assert.Equal(before, BundleBuild.Fingerprint(content.Path));
+
+        string script = Directory.GetFiles(content.File("scripts")).OrderBy(f => f, StringComparer.Ordinal).First();
+        string text = File.ReadAllText(script);
+        File.WriteAllText(script, text + " ");
+        Assert.NotEqual(before, BundleBuild.Fingerprint(content.Path));
+
+        File.WriteAllText(script, text);
+        Assert.Equal(before, BundleBuild.Fingerprint(content.Path));
+        // Same bytes under another name are other content.
+        File.Move(script, script + "x");
+        Assert.NotEqual(before, BundleBuild.Fingerprint(content.Path));
+    }
 }

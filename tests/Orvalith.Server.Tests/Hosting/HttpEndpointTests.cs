@@ -75,4 +75,26 @@ public sealed class HttpEndpointTests
         var again = second.Get<IAssetIndex>().Bundles.Single(b => b.ShortCode == "goldminer");
         Assert.Equal((miner.Sha256, miner.LastModified), (again.Sha256, again.LastModified));
     }
+
+    [Fact]
+    public async Task A_restart_serves_unchanged_bundles_and_rebuilds_a_damaged_one()
+    {
+        string[] build = ["--Server:BuildBundles", "true"];
+        var first = await TestServer.StartAsync(settings: build);
+        var miner = first.Get<IAssetIndex>().Bundles.Single(b => b.ShortCode == "goldminer");
+        var place = await first.StopKeepingDataAsync();
+
+        var again = await TestServer.StartOnAsync(place, settings: build);
+        var kept = again.Get<IAssetIndex>().Bundles.Single(b => b.ShortCode == "goldminer");
+        Assert.Equal((miner.Sha256, miner.LastModified), (kept.Sha256, kept.LastModified));
+        place = await again.StopKeepingDataAsync();
+
+        // A bundle changed on disk must not be listed as it was: the next start looks at the files again.
+        string file = Path.Combine(place.DataDir, "bundles", "goldminer.bundle");
+        var bytes = await File.ReadAllBytesAsync(file);
+        await File.WriteAllBytesAsync(file, bytes[..(bytes.Length / 2)]);
+        await using var third = await TestServer.StartOnAsync(place, settings: build);
+        var served = third.Get<IAssetIndex>().Bundles.Single(b => b.ShortCode == "goldminer");
+        Assert.Equal(Convert.ToHexStringLower(SHA256.HashData(await File.ReadAllBytesAsync(file))), served.Sha256);
+    }
 }
