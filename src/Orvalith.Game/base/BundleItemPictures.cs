@@ -10,8 +10,6 @@ namespace Orvalith.Game.Base;
 /// </summary>
 public sealed class BundleItemPictures : IItemPictures
 {
-    private static readonly float CellScreenWidth = MathF.Sqrt(2f);
-
     private readonly GameEngine _engine;
     private readonly string _folder;
     private readonly int _scale;
@@ -30,56 +28,21 @@ public sealed class BundleItemPictures : IItemPictures
     public bool Synchronous { get; init; }
 
     public void loadAssetAsync(string bundleName, string assetName, Action<ItemPicture?> onLoaded) =>
-        Load(bundleName, assetName, isAtlas: false, o => onLoaded(o as ItemPicture));
+        Load(bundleName + "/" + assetName, bundleName, path => Read(path, assetName, isAtlas: false), Build, o => onLoaded(o as ItemPicture));
 
     public void loadAtlasAsync(string bundleName, string assetName, Action<AtlasPicture?> onLoaded) =>
-        Load(bundleName, assetName, isAtlas: true, o => onLoaded(o as AtlasPicture));
+        Load(bundleName + "/" + assetName, bundleName, path => Read(path, assetName, isAtlas: true), Build, o => onLoaded(o as AtlasPicture));
 
-    public void loadMaterialAsync(string bundleName, string assetName, Action<ArmorMaterial?> onLoaded)
-    {
-        string key = bundleName + "/" + assetName + "#material";
-        if (_loaded.TryGetValue(key, out var ready))
-        {
-            onLoaded(ready as ArmorMaterial);
-            return;
-        }
-        if (_waiting.TryGetValue(key, out var list))
-        {
-            list.Add(o => onLoaded(o as ArmorMaterial));
-            return;
-        }
-        _waiting[key] = new List<Action<object?>> { o => onLoaded(o as ArmorMaterial) };
-        string path = Path.Combine(_folder, bundleName + BundleNames.FileExtension);
-        object? Read()
-        {
-            try
-            {
-                if (!BundleNames.IsValid(bundleName) || !File.Exists(path))
-                    return null;
-                using var bundle = AssetBundle.Open(path);
-                return bundle.ReadMaterial(assetName);
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException
-                or KeyNotFoundException or FileNotFoundException)
-            {
-                return null;
-            }
-        }
-        if (Synchronous)
-        {
-            Finish(key, Read());
-            return;
-        }
-        Task.Run(() =>
-        {
-            var material = Read();
-            _engine.Post(() => Finish(key, material));
-        });
-    }
+    /// <summary>A material has no textures to make: what the worker reads is the answer (null when missing or unreadable).</summary>
+    public void loadMaterialAsync(string bundleName, string assetName, Action<ArmorMaterial?> onLoaded) =>
+        Load(bundleName + "/" + assetName + "#material", bundleName, path => ReadMaterial(path, assetName), m => m, o => onLoaded(o as ArmorMaterial));
 
-    private void Load(string bundleName, string assetName, bool isAtlas, Action<object?> onLoaded)
+    /// <summary>
+    /// One load per key however many ask while it is on its way: <paramref name="read"/> runs on a worker (the
+    /// calling thread when <see cref="Synchronous"/>), <paramref name="build"/> on the main thread, and the answer is kept.
+    /// </summary>
+    private void Load<TRaw>(string key, string bundleName, Func<string, TRaw> read, Func<TRaw, object?> build, Action<object?> onLoaded)
     {
-        string key = bundleName + "/" + assetName;
         if (_loaded.TryGetValue(key, out var ready))
         {
             onLoaded(ready);
@@ -99,14 +62,30 @@ public sealed class BundleItemPictures : IItemPictures
         string path = Path.Combine(_folder, bundleName + BundleNames.FileExtension);
         if (Synchronous)
         {
-            Finish(key, Build(Read(path, assetName, isAtlas)));
+            Finish(key, build(read(path)));
             return;
         }
         Task.Run(() =>
         {
-            var raw = Read(path, assetName, isAtlas);
-            _engine.Post(() => Finish(key, Build(raw)));
+            var raw = read(path);
+            _engine.Post(() => Finish(key, build(raw)));
         });
+    }
+
+    private static ArmorMaterial? ReadMaterial(string path, string assetName)
+    {
+        try
+        {
+            if (!File.Exists(path))
+                return null;
+            using var bundle = AssetBundle.Open(path);
+            return bundle.ReadMaterial(assetName);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException
+            or KeyNotFoundException or FileNotFoundException)
+        {
+            return null;
+        }
     }
 
     private void Finish(string key, object? picture)
@@ -178,34 +157,17 @@ public sealed class BundleItemPictures : IItemPictures
                 textures[page] = _engine.Assets.LoadTexture($"bundle/{raw.Name}/{page}@{raw.Scale}", png);
             if (raw.Template is { } template)
             {
-                float ppu = template.cellWidth * raw.Scale / CellScreenWidth;
-                return new ItemPicture(template, MakeSprites(template.sprites, textures, raw.Scale, ppu));
+                return new ItemPicture(template, ItemPicture.CutSprites(template.sprites, textures, raw.Scale, ItemPicture.PixelsPerUnit(template, raw.Scale)));
             }
             var atlas = raw.Atlas!;
             // Atlas sprites share the cell size of item pictures: one tile is one cell.
-            float atlasPpu = 64 * raw.Scale / CellScreenWidth;
-            return new AtlasPicture(atlas, MakeSprites(atlas.sprites, textures, raw.Scale, atlasPpu));
+            float atlasPpu = 64 * raw.Scale / ItemPicture.CellScreenWidth;
+            return new AtlasPicture(atlas, ItemPicture.CutSprites(atlas.sprites, textures, raw.Scale, atlasPpu));
         }
         catch (Exception e) when (e is ArgumentException or InvalidDataException or InvalidOperationException)
         {
             _engine.Log.Warn($"Pictures of '{raw.Name}' are damaged: {e.Message}");
             return null;
         }
-    }
-
-    private static Sprite?[] MakeSprites(List<TemplateSprite> sprites, Dictionary<int, Texture> textures, int scale, float ppu)
-    {
-        var result = new Sprite?[sprites.Count];
-        for (int i = 0; i < sprites.Count; i++)
-        {
-            var s = sprites[i];
-            if (!textures.TryGetValue(s.page, out var texture) || s.w <= 0 || s.h <= 0)
-                continue;
-            var region = new Rect(s.x * scale, s.y * scale, s.w * scale, s.h * scale);
-            if (region.Right > texture.Width || region.Bottom > texture.Height)
-                continue;
-            result[i] = new Sprite(texture, region, new Vector2(s.pivotX / s.w, s.pivotY / s.h), ppu, name: s.name);
-        }
-        return result;
     }
 }

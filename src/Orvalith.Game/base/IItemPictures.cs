@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvalith.Data.Assets;
 using Orvalith.Engine;
 
@@ -20,6 +21,30 @@ public sealed class ItemPicture
     public IReadOnlyDictionary<string, AudioClip> Sounds { get; init; } = new Dictionary<string, AudioClip>();
 
     public Sprite? SpriteAt(int index) => index >= 0 && index < Sprites.Count ? Sprites[index] : null;
+
+    /// <summary>Screen width of one ground cell in world units (a cell's diagonal).</summary>
+    public static readonly float CellScreenWidth = MathF.Sqrt(2f);
+
+    /// <summary>Sheet pixels per world unit for a template's sheets at a pixel scale: one cell's width spans a cell.</summary>
+    public static float PixelsPerUnit(ItemTemplate template, int scale) => template.cellWidth * scale / CellScreenWidth;
+
+    /// <summary>
+    /// The sprites of a template or atlas cut from its page textures (index = sprite index); null where the page is
+    /// missing or the rectangle is empty. A rectangle outside its page throws, as a damaged sheet should.
+    /// </summary>
+    public static Sprite?[] CutSprites(IReadOnlyList<TemplateSprite> sprites, IReadOnlyDictionary<int, Texture> textures, int scale, float ppu)
+    {
+        var result = new Sprite?[sprites.Count];
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (!textures.TryGetValue(s.page, out var texture) || s.w <= 0 || s.h <= 0)
+                continue;
+            var region = new Rect(s.x * scale, s.y * scale, s.w * scale, s.h * scale);
+            result[i] = new Sprite(texture, region, new Vector2(s.pivotX / s.w, s.pivotY / s.h), ppu, name: s.name);
+        }
+        return result;
+    }
 }
 
 /// <summary>A sprite atlas from a bundle with its sprites ready to draw (index = atlas sprite index).</summary>

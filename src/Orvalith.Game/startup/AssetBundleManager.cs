@@ -455,7 +455,6 @@ public sealed class AssetBundleManager : Component, IItemPictures
         }
         if (raw.Template is { } template)
         {
-            float ppu = raw.Scale * template.cellWidth / MathF.Sqrt(2f);
             var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
             foreach (var (clipName, clipWav) in raw.Clips)
             {
@@ -463,30 +462,13 @@ public sealed class AssetBundleManager : Component, IItemPictures
                 _textureNames.Add(assetName);
                 clips[clipName] = Engine.Assets.LoadClip(assetName, clipWav);
             }
-            return new ItemPicture(template, MakeSprites(template.sprites, textures, raw.Scale, ppu)) { Sounds = clips };
+            return new ItemPicture(template, ItemPicture.CutSprites(template.sprites, textures, raw.Scale, ItemPicture.PixelsPerUnit(template, raw.Scale))) { Sounds = clips };
         }
         if (raw.Atlas is { } atlas)
         {
-            return new AtlasPicture(atlas, MakeSprites(atlas.sprites, textures, raw.Scale, 100f * raw.Scale));
+            return new AtlasPicture(atlas, ItemPicture.CutSprites(atlas.sprites, textures, raw.Scale, 100f * raw.Scale));
         }
         var texture = textures[0];
         return new Sprite(texture, pivot: new Vector2(0.5f, 0.5f), pixelsPerUnit: 100f * raw.Scale, name: key);
-    }
-
-    private static List<Sprite?> MakeSprites(List<TemplateSprite> sprites, Dictionary<int, Texture> textures, int scale, float ppu)
-    {
-        var result = new List<Sprite?>(sprites.Count);
-        foreach (var s in sprites)
-        {
-            if (!textures.TryGetValue(s.page, out var texture) || s.w <= 0 || s.h <= 0)
-            {
-                result.Add(null);
-                continue;
-            }
-            var region = new Rect(s.x * scale, s.y * scale, s.w * scale, s.h * scale);
-            var pivot = new Vector2(s.pivotX / s.w, s.pivotY / s.h);
-            result.Add(new Sprite(texture, region, pivot, ppu, name: s.name));
-        }
-        return result;
     }
 }
