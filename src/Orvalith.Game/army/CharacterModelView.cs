@@ -14,7 +14,8 @@ namespace Orvalith.Game.Army;
 /// </summary>
 public sealed class CharacterModelView : Component, IModelRig
 {
-    private readonly List<(TemplateLayer Layer, Image Image, RectTransform Rect)> _layers = new();
+    // Each layer with the idle flipbook it plays: a window model never changes activity or level, so it is picked once.
+    private readonly List<(TemplateLayer Layer, Flipbook? Book, Image Image, RectTransform Rect)> _layers = new();
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private ItemPicture _picture = null!;
     private RectTransform _root = null!;
@@ -75,7 +76,7 @@ public sealed class CharacterModelView : Component, IModelRig
             var element = EUi.Element(layer.name, Object, Vector2.Zero, Vector2.Zero);
             var image = EUi.Image(element, Color.White);
             image.RaycastTarget = false;
-            _layers.Add((layer, image, element.GetComponent<RectTransform>()!));
+            _layers.Add((layer, layer.Select("IDLE", "", 1, 0), image, element.GetComponent<RectTransform>()!));
         }
         _bounds = Bounds(picture.Template);
         Draw();
@@ -106,9 +107,8 @@ public sealed class CharacterModelView : Component, IModelRig
         _scale = Math.Min(size.X / _bounds.Width, size.Y / _bounds.Height);
         _origin = size / 2 - new Vector2(_bounds.X + _bounds.Width / 2, _bounds.Y + _bounds.Height / 2) * _scale;
         double playing = Time.GameTime - _start;
-        foreach (var (layer, image, rect) in _layers)
+        foreach (var (layer, book, image, rect) in _layers)
         {
-            var book = layer.Select("IDLE", "", 1, 0);
             int index = book == null ? -1 : book.SpriteAt(0, book.FrameNumberAt(playing));
             var sprite = _picture.SpriteAt(index);
             image.Sprite = sprite;
@@ -125,7 +125,11 @@ public sealed class CharacterModelView : Component, IModelRig
     {
         book = null!;
         facing = frame = 0;
-        if (_picture.Template.Layer(layer)?.Select("IDLE", "", 1, 0) is not { } chosen || chosen.frames.Count == 0)
+        Flipbook? chosen = null;
+        foreach (var l in _layers)
+            if (l.Layer.name == layer)
+                chosen = l.Book;
+        if (chosen == null || chosen.frames.Count == 0)
             return false;
         book = chosen;
         frame = chosen.FrameNumberAt(Time.GameTime - _start);
@@ -135,7 +139,7 @@ public sealed class CharacterModelView : Component, IModelRig
     public void SetLayerColor(string layer, Color color)
     {
         _colors[layer] = color;
-        foreach (var (l, image, _) in _layers)
+        foreach (var (l, _, image, _) in _layers)
             if (l.name == layer && image.Sprite != null)
                 image.Color = color;
     }

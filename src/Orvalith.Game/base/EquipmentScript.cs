@@ -16,6 +16,9 @@ public sealed class EquipmentScript : Component
     private EquipmentSlots _slots = null!;
     private ItemPicture? _weaponModel;
     private TemplateLayer? _heldLayer;
+    // The held layer's flipbook for the activity it was picked for; picked again only when the activity changes.
+    private Flipbook? _held;
+    private Common.State? _heldState;
     private SceneObject? _weaponObj;
     private IModelSprite? _weaponSprite;
     private ArmorMaterial? _armorMaterial;
@@ -128,6 +131,7 @@ public sealed class EquipmentScript : Component
         RemoveWeapon();
         _weaponModel = weapon;
         _heldLayer = weapon.Template.Layer(_slots.heldLayer);
+        _heldState = null;
         _weaponObj = new SceneObject("WeaponModel", weaponHolderTrans);
         _weaponSprite = _rig.AddSprite(_weaponObj);
         foreach (var layer in _slots.weaponLayers)
@@ -167,11 +171,14 @@ public sealed class EquipmentScript : Component
 
     private static readonly string[] StateNames = Enum.GetNames<Common.State>();
 
-    /// <summary>Moves the holder to this frame's hand and shows the held weapon's picture for the facing and activity.</summary>
+    /// <summary>
+    /// Moves the holder to this frame's hand and shows the held weapon's picture for the facing and activity.
+    /// A hand that holds no equipped weapon is left alone: the camps show many such figures every frame.
+    /// </summary>
     private void UpdatePose()
     {
         var holder = weaponHolderTrans;
-        if (holder == null || _rig == null)
+        if (holder == null || _rig == null || _weaponSprite == null || _weaponModel == null)
             return;
         if (!_rig.TryGetPose(_slots.handLayer, out var book, out int facing, out int frame) || book.AnchorAt(facing, frame) is not { } hand)
         {
@@ -182,11 +189,14 @@ public sealed class EquipmentScript : Component
         if (!holder.ActiveSelf)
             holder.SetActive(true);
         _rig.PlaceHolder(holder, hand.x, hand.y, _slots.weaponScale);
-        if (_weaponSprite == null || _weaponModel == null)
-            return;
         var state = _rig.State;
-        string stateName = (uint)state < (uint)StateNames.Length ? StateNames[(int)state] : state.ToString();
-        var held = _heldLayer?.Select(stateName, "", 1, 0);
+        if (state != _heldState)
+        {
+            _heldState = state;
+            string stateName = (uint)state < (uint)StateNames.Length ? StateNames[(int)state] : state.ToString();
+            _held = _heldLayer?.Select(stateName, "", 1, 0);
+        }
+        var held = _held;
         if (held == null || held.frames.Count == 0)
         {
             _weaponSprite.Show(null, null, hand.behind);
