@@ -64,7 +64,8 @@ internal static class GoodsPainter
 
     private static void Armor(SKCanvas c, string sc)
     {
-        var col = ArmorLook.For(sc).Plate;
+        var look = ArmorLook.For(sc);
+        var col = look.Plate;
         using var body = new SKPath();
         body.MoveTo(-30, -30); body.LineTo(-12, -38); body.LineTo(0, -30); body.LineTo(12, -38); body.LineTo(30, -30);
         body.LineTo(26, 10); body.LineTo(0, 36); body.LineTo(-26, 10); body.Close();
@@ -73,8 +74,7 @@ internal static class GoodsPainter
         c.DrawPath(body, o);
         using var seam = Stroke(col.Shade(0.5f), 1.5f);
         c.DrawLine(0, -30, 0, 34, seam);
-        var glowCol = ArmorLook.For(sc).Glow;
-        Glow(c, new SKPoint(0, -8), 5, glowCol, 200);
+        Glow(c, new SKPoint(0, -8), 5, look.Glow, 200);
         if (sc == "shieldPlate")
         {
             using var plate = Stroke(Palette.FoamBlue.WithAlpha(200), 2.5f);
@@ -154,7 +154,6 @@ internal static class GoodsPainter
             }
         }
         c.Restore();
-        _ = dark;
     }
 
     private static void Shield(SKCanvas c, string sc)

@@ -251,8 +251,11 @@ internal static class TemplateBuilder
         (UnitPart.ArmorTrim, "armorTrim", 3), (UnitPart.ArmorGlow, "armorGlow", 4), (UnitPart.WeaponFront, "weaponFront", 5),
     };
 
-    public static readonly string[] ArmorLayers = { "armor", "armorPattern", "armorTrim", "armorGlow" };
-    public static readonly string[] WeaponLayers = { "weaponBack", "weaponFront" };
+    /// <summary>The layer a dressing part is drawn on; armour materials name these layers too.</summary>
+    public static string LayerName(UnitPart part) => Array.Find(DressParts, p => p.Part == part).Name;
+
+    public static readonly string[] ArmorLayers = new[] { UnitPart.Armor, UnitPart.ArmorPattern, UnitPart.ArmorTrim, UnitPart.ArmorGlow }.Select(LayerName).ToArray();
+    public static readonly string[] WeaponLayers = new[] { UnitPart.WeaponBack, UnitPart.WeaponFront }.Select(LayerName).ToArray();
 
     private static EquipmentSlots Slots(string heldLayer, float weaponScale) => new()
     {

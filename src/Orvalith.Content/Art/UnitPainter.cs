@@ -81,8 +81,7 @@ internal static class UnitPainter
     /// <summary>Screen vector of a world facing angle (length about 1 along screen x).</summary>
     internal static (SKPoint f, SKPoint side, bool away) Facing(float angle)
     {
-        double a = angle * Math.PI / 180;
-        float dx = (float)Math.Sin(a), dz = (float)Math.Cos(a);
+        var (dx, dz) = DirOf(angle);
         var f = new SKPoint((dx - dz) * 0.7071f, -(dx + dz) * 0.3536f);
         var side = new SKPoint((dz + dx) * 0.7071f, -(dz - dx) * 0.3536f);
         return (f, side, dx + dz > 0.05f);
@@ -137,13 +136,13 @@ internal static class UnitPainter
             {
                 var (dx, dz) = DirOf(angle);
                 float hover = TankHover(pose, frame);
-                local = TankPoint(dx, dz, 0.2f, 0, hover + 0.36f);
+                local = HullPoint(dx, dz, 0.2f, 0, hover + 0.36f);
                 break;
             }
             case "heli":
             {
                 var (dx, dz) = DirOf(angle);
-                local = HeliPoint(dx, dz, 0.5f, 0, HeliLift - 0.1f);
+                local = HullPoint(dx, dz, 0.5f, 0, HeliLift - 0.1f);
                 break;
             }
             default:
@@ -164,19 +163,14 @@ internal static class UnitPainter
 
     private static float TankHover(UnitPose pose, int frame) => 0.12f + (pose == UnitPose.Walk ? (frame % 2) * 0.03f : (frame % 2) * 0.015f);
 
-    private static SKPoint TankPoint(float dx, float dz, float u, float v, float y)
+    /// <summary>A point of a tank's or gunship's hull: <paramref name="u"/> along the facing, <paramref name="v"/> across it, at height <paramref name="y"/>.</summary>
+    private static SKPoint HullPoint(float dx, float dz, float u, float v, float y)
     {
         var (rx, rz) = (dz, -dx);
         return P((u * dx + v * rx) * 0.3f, y, (u * dz + v * rz) * 0.3f);
     }
 
     private const float HeliLift = 0.32f;
-
-    private static SKPoint HeliPoint(float dx, float dz, float u, float v, float y)
-    {
-        var (rx, rz) = (dz, -dx);
-        return P((u * dx + v * rx) * 0.3f, y, (u * dz + v * rz) * 0.3f);
-    }
 
     /// <summary>The grey every armour plate is painted in; the armour's material colours it.</summary>
     private static readonly SKColor PlateGrey = SKColor.Parse("#D9DDE2");
@@ -467,7 +461,7 @@ internal static class UnitPainter
             return;
         }
         float hover = TankHover(pose, frame);
-        SKPoint W(float u, float v, float y) => TankPoint(dx, dz, u, v, y);
+        SKPoint W(float u, float v, float y) => HullPoint(dx, dz, u, v, y);
         var hi = new[] { (1.0f, -0.55f), (1.0f, 0.55f), (-1.0f, 0.7f), (-1.0f, -0.7f) };
         using (pass.Part(c, UnitPart.Body))
         {
@@ -592,7 +586,7 @@ internal static class UnitPainter
     {
         var (dx, dz) = DirOf(angle);
         const float lift = HeliLift;
-        SKPoint W(float u, float v, float y) => HeliPoint(dx, dz, u, v, y);
+        SKPoint W(float u, float v, float y) => HullPoint(dx, dz, u, v, y);
         if (pose == UnitPose.Down)
         {
             if (!pass.Draws(UnitPart.Body)) return;

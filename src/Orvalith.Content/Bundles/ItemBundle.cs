@@ -84,10 +84,10 @@ internal static class ItemBundle
         {
             if (c.Alpha > 0) m.tints.Add(new LayerTint { layer = layer, color = $"#{c.Red:X2}{c.Green:X2}{c.Blue:X2}{c.Alpha:X2}" });
         }
-        Tint("armor", look.Plate);
-        Tint("armorPattern", look.Pattern);
-        Tint("armorTrim", look.Trim);
-        Tint("armorGlow", look.Glow);
+        Tint(TemplateBuilder.LayerName(UnitPart.Armor), look.Plate);
+        Tint(TemplateBuilder.LayerName(UnitPart.ArmorPattern), look.Pattern);
+        Tint(TemplateBuilder.LayerName(UnitPart.ArmorTrim), look.Trim);
+        Tint(TemplateBuilder.LayerName(UnitPart.ArmorGlow), look.Glow);
         return m;
     }
 }
