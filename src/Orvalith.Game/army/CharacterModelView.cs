@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvalith.Data;
 using Orvalith.Data.Assets;
+using Orvalith.Data.Items;
 using Orvalith.Engine;
 using Orvalith.Engine.Interface;
 using Orvalith.Game.Base;
@@ -62,6 +63,20 @@ public sealed class CharacterModelView : Component, IModelRig
         var view = root.AddComponent<CharacterModelView>();
         view.Setup(picture);
         view.equipment = EquipmentScript.Attach(root, view, assets);
+        return view;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="picture"/> in place of <paramref name="previous"/> and of the thumbnail that stood in
+    /// for it, on the thumbnail's stage, dressed with what <paramref name="wearer"/> carries.
+    /// </summary>
+    public static CharacterModelView Replace(CharacterModelView? previous, Image thumb, ItemPicture picture, ItemData? wearer, string name)
+    {
+        previous?.Object.Destroy();
+        var view = Create(thumb.Object.Parent!, picture, DefaultAssets, name);
+        if (wearer != null)
+            view.equipment?.equip(wearer.equipped, wearer.shortCode, null);
+        thumb.Object.SetActive(false);
         return view;
     }
 

@@ -114,12 +114,7 @@ public sealed class HeroSelectionPanel : WindowScript
     /// <summary>Shows the selected hero's model in place of the one before, dressed, and hides the placeholder thumbnail.</summary>
     public void updateHero(ItemPicture heroObj)
     {
-        _heroObj?.Object.Destroy();
-        var stage = heroThumb.Object.Parent!;
-        _heroObj = CharacterModelView.Create(stage, heroObj, CharacterModelView.DefaultAssets, "HeroModel");
-        if (selectedHero is { } hero)
-            _heroObj.equipment?.equip(hero.equipped, hero.shortCode, null);
-        heroThumb.Object.SetActive(false);
+        _heroObj = CharacterModelView.Replace(_heroObj, heroThumb, heroObj, selectedHero, "HeroModel");
     }
 
     public void ResizeButtons(int index)

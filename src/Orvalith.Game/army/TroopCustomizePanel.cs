@@ -87,10 +87,7 @@ public sealed class TroopCustomizePanel : WindowScript
             // Without a model (or when it cannot be read) the thumbnail stays.
             if (model == null || IsDestroyed || !ReferenceEquals(shown, troop))
                 return;
-            troopModel?.Object.Destroy();
-            troopModel = CharacterModelView.Create(itemThumb.Object.Parent!, model, CharacterModelView.DefaultAssets, "TroopModel");
-            troopModel.equipment?.equip(shown.equipped, shown.shortCode, null);
-            itemThumb.Object.SetActive(false);
+            troopModel = CharacterModelView.Replace(troopModel, itemThumb, model, shown, "TroopModel");
         });
         ShowWeapons();
         ShowArmors();
