@@ -18,7 +18,7 @@ public static class TutorialClip
     public const float FramesPerSecond = 24;
     public const double Duration = 130;
 
-    public const string BundleName = "tutorial";
+    public const string BundleName = TutorialAssets.Bundle;
 
     /// <summary>Changes whenever the pictures or timing of the clip change (the bundle cache keys on it).</summary>
     public const string Version = "tutorial-2";
@@ -85,17 +85,17 @@ public static class TutorialClip
         var manifest = new BundleManifest();
         manifest.assets.Add(new BundleAsset
         {
-            name = "video", type = "video", path = "tutorial.ovc",
+            name = TutorialAssets.Clip, type = TutorialAssets.ClipType, path = "tutorial.ovc",
             files = { new BundleFile { path = "tutorial.ovc", role = BundleFile.RoleData, width = Width, height = Height } },
         });
         manifest.assets.Add(new BundleAsset
         {
-            name = "captions", type = "captions", path = "captions.json",
+            name = TutorialAssets.Captions, type = "captions", path = "captions.json",
             files = { new BundleFile { path = "captions.json", role = BundleFile.RoleData } },
         });
         manifest.assets.Add(new BundleAsset
         {
-            name = "still", type = AssetTypes.Sprite, path = "still.png",
+            name = TutorialAssets.Still, type = AssetTypes.Sprite, path = "still.png",
             files = { new BundleFile { path = "still.png", role = BundleFile.RoleImage, scale = 1, width = Width, height = Height } },
         });
         var files = new List<(string, byte[])> { ("tutorial.ovc", clip), ("captions.json", captions), ("still.png", still) };
@@ -104,14 +104,14 @@ public static class TutorialClip
     }
 
     /// <summary>Asset names of the clip's sound: the music bed, the effect cues and one clip per effect.</summary>
-    public const string MusicAsset = "music", CuesAsset = "cues", EffectPrefix = "fx_";
+    public const string MusicAsset = TutorialAssets.Music, CuesAsset = TutorialAssets.Cues, EffectPrefix = TutorialAssets.EffectPrefix;
 
     /// <summary>The music bed (our track format), the cue list and the effects' clips.</summary>
     private static void AddSound(BundleManifest manifest, List<(string, byte[])> files)
     {
         manifest.assets.Add(new BundleAsset
         {
-            name = MusicAsset, type = "track", path = "music.ova",
+            name = MusicAsset, type = AssetTypes.Track, path = "music.ova",
             files = { new BundleFile { path = "music.ova", role = BundleFile.RoleSound } },
         });
         files.Add(("music.ova", TutorialSound.MusicTrack()));

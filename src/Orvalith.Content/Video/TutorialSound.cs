@@ -1,4 +1,5 @@
 using Orvalith.Content.Audio;
+using Orvalith.Data.Assets;
 using static Orvalith.Content.Audio.Synth;
 
 namespace Orvalith.Content.Video;
@@ -223,7 +224,7 @@ public static class TutorialSound
     }
 
     /// <summary>How loud the game plays the music bed under the effects.</summary>
-    public const float MusicVolume = 0.6f;
+    public const float MusicVolume = TutorialAssets.MusicVolume;
 
     private sealed record Section(double Start, double End, uint Seed, Action<Synth, float> Paint)
     {
