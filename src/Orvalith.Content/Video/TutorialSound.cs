@@ -207,11 +207,14 @@ public static class TutorialSound
 
     public static byte[] MusicTrack() => TrackEncoder.Encode(Music());
 
-    /// <summary>Music and effects mixed at the levels the game plays them, to listen to the whole clip at once.</summary>
-    public static float[] Preview()
+    /// <summary>
+    /// The <see cref="Music"/> given and the effects mixed at the levels the game plays them, to listen to the
+    /// whole clip at once.
+    /// </summary>
+    public static float[] Preview(float[] music)
     {
-        var mix = Music();
-        for (int i = 0; i < mix.Length; i++) mix[i] *= MusicVolume;
+        var mix = new float[music.Length];
+        for (int i = 0; i < mix.Length; i++) mix[i] = music[i] * MusicVolume;
         var clips = EffectClips.ToDictionary(n => n, n => Wav.Normalise(Effect(n)), StringComparer.Ordinal);
         foreach (var cue in Cues())
         {
