@@ -180,7 +180,7 @@ public sealed class StoreService : IDisposable
     private static Dictionary<string, Item> CurrencyPacks(RulesCatalogue catalogue)
     {
         var products = new Dictionary<string, Item>(StringComparer.Ordinal);
-        var category = catalogue.Store.storeItems.LastOrDefault(c => c.shortCode == StoreData.CurrencyPackCategory);
+        var category = catalogue.Store.CurrencyPacks();
         if (category is null)
         {
             return products;
