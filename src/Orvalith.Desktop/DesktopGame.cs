@@ -57,8 +57,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly IReadOnlyList<ScriptCommand>? _scriptCommands;
 
     /// <param name="dataFolder">The resolved and created data folder (see <see cref="DataFolder.Resolve"/>).</param>
-    /// <param name="server">The game server already being started for this run (see <see cref="GameStart.StartServer"/>);
-    /// null starts it here when the first scene needs one.</param>
+    /// <param name="server">The game server already being started for this run (see <see cref="GameStart.StartServer"/>),
+    /// when the first scene needs one.</param>
     public DesktopGame(DesktopOptions options, string dataFolder, IReadOnlyList<ScriptCommand>? script = null,
         (Uri Url, Task<Orvalith.Server.Hosting.EmbeddedServer>? Embedded)? server = null)
     {
@@ -66,8 +66,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _scriptCommands = script;
         _dataFolder = dataFolder;
         _server = server;
-        // The game server comes up while the window opens.
-        if (_server is null && SceneCatalog.NeedsServer(options.Scene ?? SceneCatalog.DefaultScene)) _server = GameStart.StartServer(options, _dataFolder);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,

@@ -202,6 +202,40 @@ public static class BundleBuild
         return Hex(hash.GetHashAndReset());
     }
 
+    /// <summary>Beside the bundles: the fingerprint of the content and painter they were painted from.</summary>
+    private const string FingerprintFile = ".content-fingerprint";
+
+    /// <summary>
+    /// The number of bundles when <paramref name="outDir"/> holds a complete painting of this fingerprint (its
+    /// index readable, every listed bundle there at its listed size); null when it must be built.
+    /// </summary>
+    public static int? PaintedFrom(string outDir, string fingerprint)
+    {
+        try
+        {
+            string stamp = Path.Combine(outDir, FingerprintFile);
+            string indexPath = Path.Combine(outDir, AssetIndex.FileName);
+            if (!File.Exists(stamp) || !File.Exists(indexPath) || File.ReadAllText(stamp).Trim() != fingerprint)
+                return null;
+            var index = AssetJson.ReadIndex(File.ReadAllBytes(indexPath));
+            foreach (var bundle in index.bundles)
+            {
+                var file = new FileInfo(Path.Combine(outDir, bundle.name + BundleNames.FileExtension));
+                if (!file.Exists || file.Length != bundle.size)
+                    return null;
+            }
+            return index.bundles.Count;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Records that the bundles in <paramref name="outDir"/> were painted from this fingerprint.</summary>
+    public static void MarkPaintedFrom(string outDir, string fingerprint) =>
+        WriteAtomically(Path.Combine(outDir, FingerprintFile), Encoding.UTF8.GetBytes(fingerprint));
+
     private static string ToolId() =>
         typeof(BundleBuild).Assembly.ManifestModule.ModuleVersionId.ToString("N") + typeof(ItemTemplate).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 

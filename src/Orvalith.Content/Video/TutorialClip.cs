@@ -18,7 +18,7 @@ public static class TutorialClip
     public const float FramesPerSecond = 24;
     public const double Duration = 130;
 
-    public const string BundleName = "tutorial";
+    public const string BundleName = TutorialAssets.Bundle;
 
     /// <summary>Changes whenever the pictures or timing of the clip change (the bundle cache keys on it).</summary>
     public const string Version = "tutorial-2";
@@ -31,10 +31,10 @@ public static class TutorialClip
         "valkyrie", "warden", "freezeField",
     ];
 
-    // The last clip painted, while nothing else needs the memory: builds of the same content in one process
-    // (a server started again, test runs) reuse it instead of painting 130 seconds again.
+    // The last clip painted and its music, while nothing else needs the memory: builds of the same content in
+    // one process (a server started again, test runs) reuse them instead of painting 130 seconds again.
     private static readonly object s_lock = new();
-    private static (string Key, WeakReference<byte[]> Clip, byte[] Still)? s_last;
+    private static (string Key, WeakReference<byte[]> Clip, WeakReference<byte[]> Music, byte[] Still)? s_last;
 
     /// <summary>What the clip depends on: its version and the kinds it shows, as the painters see them.</summary>
     public static string CacheText(IEnumerable<ArtKind> kinds)
@@ -66,17 +66,18 @@ public static class TutorialClip
     internal static (BundleManifest, List<(string, byte[])>, ContactInput?) Bundle(Func<string, ArtKind?> kind)
     {
         string key = CacheText(KindsShown.Select(kind).OfType<ArtKind>());
-        byte[]? clip = null, still = null;
+        byte[]? clip = null, music = null, still = null;
         lock (s_lock)
         {
-            if (s_last is { } last && last.Key == key && last.Clip.TryGetTarget(out var kept))
-                (clip, still) = (kept, last.Still);
+            if (s_last is { } last && last.Key == key && last.Clip.TryGetTarget(out var kept) && last.Music.TryGetTarget(out var heard))
+                (clip, music, still) = (kept, heard, last.Still);
         }
-        if (clip == null || still == null)
+        if (clip == null || music == null || still == null)
         {
             (clip, still) = Render(kind);
+            music = TutorialSound.MusicTrack();
             lock (s_lock)
-                s_last = (key, new WeakReference<byte[]>(clip), still);
+                s_last = (key, new WeakReference<byte[]>(clip), new WeakReference<byte[]>(music), still);
         }
         var captions = JsonSerializer.SerializeToUtf8Bytes(Shots.Select(s => new Dictionary<string, object>
         {
@@ -85,36 +86,36 @@ public static class TutorialClip
         var manifest = new BundleManifest();
         manifest.assets.Add(new BundleAsset
         {
-            name = "video", type = "video", path = "tutorial.ovc",
+            name = TutorialAssets.Clip, type = TutorialAssets.ClipType, path = "tutorial.ovc",
             files = { new BundleFile { path = "tutorial.ovc", role = BundleFile.RoleData, width = Width, height = Height } },
         });
         manifest.assets.Add(new BundleAsset
         {
-            name = "captions", type = "captions", path = "captions.json",
+            name = TutorialAssets.Captions, type = "captions", path = "captions.json",
             files = { new BundleFile { path = "captions.json", role = BundleFile.RoleData } },
         });
         manifest.assets.Add(new BundleAsset
         {
-            name = "still", type = AssetTypes.Sprite, path = "still.png",
+            name = TutorialAssets.Still, type = AssetTypes.Sprite, path = "still.png",
             files = { new BundleFile { path = "still.png", role = BundleFile.RoleImage, scale = 1, width = Width, height = Height } },
         });
         var files = new List<(string, byte[])> { ("tutorial.ovc", clip), ("captions.json", captions), ("still.png", still) };
-        AddSound(manifest, files);
+        AddSound(manifest, files, music);
         return (manifest, files, new ContactInput(new List<(string, byte[])> { ("still", still) }));
     }
 
     /// <summary>Asset names of the clip's sound: the music bed, the effect cues and one clip per effect.</summary>
-    public const string MusicAsset = "music", CuesAsset = "cues", EffectPrefix = "fx_";
+    public const string MusicAsset = TutorialAssets.Music, CuesAsset = TutorialAssets.Cues, EffectPrefix = TutorialAssets.EffectPrefix;
 
     /// <summary>The music bed (our track format), the cue list and the effects' clips.</summary>
-    private static void AddSound(BundleManifest manifest, List<(string, byte[])> files)
+    private static void AddSound(BundleManifest manifest, List<(string, byte[])> files, byte[] music)
     {
         manifest.assets.Add(new BundleAsset
         {
-            name = MusicAsset, type = "track", path = "music.ova",
+            name = MusicAsset, type = AssetTypes.Track, path = "music.ova",
             files = { new BundleFile { path = "music.ova", role = BundleFile.RoleSound } },
         });
-        files.Add(("music.ova", TutorialSound.MusicTrack()));
+        files.Add(("music.ova", music));
         var cues = JsonSerializer.SerializeToUtf8Bytes(TutorialSound.Cues().Select(c => new Dictionary<string, object>
         {
             ["time"] = c.Time, ["clip"] = c.Clip, ["volume"] = c.Volume,

@@ -59,9 +59,10 @@ public static class TutorialCommand
         Art.ArtKind? Kind(string code) => byCode.GetValueOrDefault(code);
         Directory.CreateDirectory(outDir);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var music = TutorialSound.MusicTrack();
+        var samples = TutorialSound.Music();
+        var music = Audio.TrackEncoder.Encode(samples);
         File.WriteAllBytes(Path.Combine(outDir, "music.ova"), music);
-        File.WriteAllBytes(Path.Combine(outDir, "tutorial-sound.wav"), Audio.Wav.Write(TutorialSound.Preview()));
+        File.WriteAllBytes(Path.Combine(outDir, "tutorial-sound.wav"), Audio.Wav.Write(TutorialSound.Preview(samples)));
         Console.WriteLine($"tutorial: music {music.Length / 1024.0 / 1024.0:F2} MiB, {TutorialSound.Cues().Count} effect cues, in {clock.Elapsed.TotalSeconds:F1} s");
         if (soundOnly)
             return 0;

@@ -1,4 +1,5 @@
 using Orvalith.Content.Audio;
+using Orvalith.Data.Assets;
 using static Orvalith.Content.Audio.Synth;
 
 namespace Orvalith.Content.Video;
@@ -206,11 +207,14 @@ public static class TutorialSound
 
     public static byte[] MusicTrack() => TrackEncoder.Encode(Music());
 
-    /// <summary>Music and effects mixed at the levels the game plays them, to listen to the whole clip at once.</summary>
-    public static float[] Preview()
+    /// <summary>
+    /// The <see cref="Music"/> given and the effects mixed at the levels the game plays them, to listen to the
+    /// whole clip at once.
+    /// </summary>
+    public static float[] Preview(float[] music)
     {
-        var mix = Music();
-        for (int i = 0; i < mix.Length; i++) mix[i] *= MusicVolume;
+        var mix = new float[music.Length];
+        for (int i = 0; i < mix.Length; i++) mix[i] = music[i] * MusicVolume;
         var clips = EffectClips.ToDictionary(n => n, n => Wav.Normalise(Effect(n)), StringComparer.Ordinal);
         foreach (var cue in Cues())
         {
@@ -223,7 +227,7 @@ public static class TutorialSound
     }
 
     /// <summary>How loud the game plays the music bed under the effects.</summary>
-    public const float MusicVolume = 0.6f;
+    public const float MusicVolume = TutorialAssets.MusicVolume;
 
     private sealed record Section(double Start, double End, uint Seed, Action<Synth, float> Paint)
     {

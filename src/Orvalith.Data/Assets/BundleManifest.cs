@@ -75,6 +75,8 @@ public static class AssetTypes
     public const string Atlas = "atlas";
     /// <summary>A 16-bit PCM WAV clip.</summary>
     public const string Sound = "sound";
+    /// <summary>A long mono sound in the game's track format, streamed from any point (a clip's music bed).</summary>
+    public const string Track = "track";
     /// <summary>An <see cref="ArmorMaterial"/> JSON: how an armour colours a character.</summary>
     public const string Material = "material";
 }

@@ -10,6 +10,9 @@ public sealed class StoreData : Clonnable
 
     public List<StoreItem> storeItems = new();
 
+    /// <summary>The category of currency packs the store sells: the last one when several carry the code, else null.</summary>
+    public StoreItem? CurrencyPacks() => storeItems.LastOrDefault(c => c.shortCode == CurrencyPackCategory);
+
     /// <summary>
     /// Recomputes the configuration of every store entry (or only those of <paramref name="onlyShortCode"/>)
     /// at level 1 with the command center's level, degree 1 and the number of items of the kind the player

@@ -3,6 +3,9 @@ namespace Orvalith.Data.Wire;
 /// <summary>One product the store sells, as <c>storeProducts</c> answers it.</summary>
 public sealed record StoreProduct
 {
+    /// <summary>Longest product id a request may name.</summary>
+    public const int MaxProductIdLength = 128;
+
     public string ProductId { get; init; } = "";
 
     /// <summary>The name shown on the payment sheet.</summary>

@@ -18,20 +18,20 @@ namespace Orvalith.Game.Army;
 /// </summary>
 public sealed class TutorialVideoManager : WindowScript
 {
-    public const string BundleName = "tutorial";
-    public const string ClipAsset = "video";
-    public const string StillAsset = "still";
-    public const string CaptionsAsset = "captions";
+    public const string BundleName = TutorialAssets.Bundle;
+    public const string ClipAsset = TutorialAssets.Clip;
+    public const string StillAsset = TutorialAssets.Still;
+    public const string CaptionsAsset = TutorialAssets.Captions;
 
     /// <summary>The manifest type of a clip in our video format.</summary>
-    public const string VideoAssetType = "video";
+    public const string VideoAssetType = TutorialAssets.ClipType;
 
     /// <summary>The clip's music bed (our track format), its effect cues, and the effects' clips ("fx_" + clip name).</summary>
-    public const string MusicAsset = "music", CuesAsset = "cues", EffectPrefix = "fx_";
-    public const string TrackAssetType = "track";
+    public const string MusicAsset = TutorialAssets.Music, CuesAsset = TutorialAssets.Cues, EffectPrefix = TutorialAssets.EffectPrefix;
+    public const string TrackAssetType = AssetTypes.Track;
 
     /// <summary>How loud the music bed plays under the effects.</summary>
-    public const float MusicVolume = 0.6f;
+    public const float MusicVolume = TutorialAssets.MusicVolume;
 
     public Button playButton { get; private set; } = null!;
     public Button nextButton { get; private set; } = null!;

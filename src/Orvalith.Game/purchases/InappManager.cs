@@ -92,7 +92,7 @@ public sealed class InappManager : Component, IPurchaseManager, IStoreListener
     public void InitializePurchasing()
     {
         var store = storeSource() ?? new StoreData();
-        var category = store.storeItems.LastOrDefault(c => c.shortCode == StoreData.CurrencyPackCategory);
+        var category = store.CurrencyPacks();
         if (category is null)
         {
             Engine.Log.Info("No currency packs in the store; purchases stay unavailable.");

@@ -19,7 +19,6 @@ public sealed class TestSceneManager : Component
     public InputField txtResponse { get; private set; } = null!;
 
     private SceneObject _window = null!;
-    private Text _responseText = null!;
 
     /// <summary>Whether the screen is showing.</summary>
     public bool isShown => _window.ActiveSelf;
@@ -48,15 +47,11 @@ public sealed class TestSceneManager : Component
         // single-line text.
         screen.txtResponse.Interactable = false;
         screen.txtResponse.TextComponent?.Object.SetActive(false);
-        screen._responseText = EUi.Text(EUi.Stretched("ResponseText", screen.txtResponse.Object, 10, 8, 10, 8), "", 16, Color.Black, TextAlign.UpperLeft);
-        screen._responseText.Wrap = true;
+        var shown = EUi.Text(EUi.Stretched("ResponseText", screen.txtResponse.Object, 10, 8, 10, 8), "", 16, Color.Black, TextAlign.UpperLeft);
+        shown.Wrap = true;
+        screen.txtResponse.OnValueChanged.Add(text => shown.Value = text);
         window.SetActive(false);
         return screen;
-    }
-
-    protected override void OnFrame()
-    {
-        if (_responseText.Value != txtResponse.Value) _responseText.Value = txtResponse.Value;
     }
 
     public void Show() => _window.SetActive(true);

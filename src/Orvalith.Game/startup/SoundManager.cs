@@ -148,11 +148,7 @@ public sealed class SoundManager : Component, IBaseSounds
         {
             return;
         }
-        foreach (var fade in _fades)
-        {
-            fade.Cancel();
-        }
-        _fades.Clear();
+        CancelFades();
         if (_bgAudioSource is { IsDestroyed: false } music)
         {
             music.Pause();
@@ -191,17 +187,22 @@ public sealed class SoundManager : Component, IBaseSounds
 
     private void FadeMusic(bool pause)
     {
-        foreach (var fade in _fades)
-        {
-            fade.Cancel();
-        }
-        _fades.Clear();
+        CancelFades();
         // While held, the music stays paused; the holder's own sound minds the background.
         if (isMusicHeld || _bgAudioSource is not { IsDestroyed: false } music)
         {
             return;
         }
         _fades.Add(StartRoutine(pause ? FadeOut(music, 0.25f) : FadeIn(music, 0.25f)));
+    }
+
+    private void CancelFades()
+    {
+        foreach (var fade in _fades)
+        {
+            fade.Cancel();
+        }
+        _fades.Clear();
     }
 
     private IEnumerator FadeOut(AudioSource source, float time)

@@ -166,7 +166,7 @@ public static class ServerSetup
                 return;
             }
             string fingerprint = BundleBuild.Fingerprint(content.ContentDirectory!);
-            if (PaintedFrom(folder, fingerprint) is int count)
+            if (BundleBuild.PaintedFrom(folder, fingerprint) is int count)
             {
                 // Nothing the bundles are painted from changed: serve them without waiting for the catalogue.
                 KeepForThisProcess(content.ContentDirectory!, folder);
@@ -174,7 +174,7 @@ public static class ServerSetup
                 return;
             }
             var result = BundleBuild.Run(content.Catalogue, folder, new BundleBuildOptions { ContactSheets = false });
-            WriteFingerprint(folder, fingerprint);
+            BundleBuild.MarkPaintedFrom(folder, fingerprint);
             KeepForThisProcess(content.ContentDirectory!, folder);
             log.LogInformation("Asset bundles ready in {Elapsed} ms: {Painted} painted, {Reused} reused",
                 (long)result.Elapsed.TotalMilliseconds, result.Painted, result.Reused);
@@ -218,48 +218,6 @@ public static class ServerSetup
             }
             PaintedFolders[contentDir] = keep;
         }
-    }
-
-    /// <summary>Beside the bundles: the fingerprint of the content and painter they were painted from.</summary>
-    private const string FingerprintFile = ".content-fingerprint";
-
-    /// <summary>
-    /// The number of bundles when the folder holds a complete painting of this fingerprint (its index readable,
-    /// every listed bundle there at its listed size); null when it must be built.
-    /// </summary>
-    private static int? PaintedFrom(string folder, string fingerprint)
-    {
-        try
-        {
-            var stamp = Path.Combine(folder, FingerprintFile);
-            var indexPath = Path.Combine(folder, Data.Assets.AssetIndex.FileName);
-            if (!File.Exists(stamp) || !File.Exists(indexPath) || File.ReadAllText(stamp).Trim() != fingerprint)
-            {
-                return null;
-            }
-            var index = Data.Assets.AssetJson.ReadIndex(File.ReadAllBytes(indexPath));
-            foreach (var bundle in index.bundles)
-            {
-                var file = new FileInfo(Path.Combine(folder, bundle.name + Data.Assets.BundleNames.FileExtension));
-                if (!file.Exists || file.Length != bundle.size)
-                {
-                    return null;
-                }
-            }
-            return index.bundles.Count;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            return null;
-        }
-    }
-
-    private static void WriteFingerprint(string folder, string fingerprint)
-    {
-        var stamp = Path.Combine(folder, FingerprintFile);
-        var temp = stamp + ".tmp";
-        File.WriteAllText(temp, fingerprint);
-        File.Move(temp, stamp, overwrite: true);
     }
 
     /// <summary>Links (or copies) every file of a bundle folder into another; false when that failed.</summary>

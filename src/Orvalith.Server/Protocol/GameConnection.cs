@@ -332,17 +332,17 @@ public sealed class GameConnection
                     : WireAnswer.Failure(request.Id, WireErrorCodes.InvalidToken, "The push token was not issued to this player by this server.");
 
             case StoreProductsRequest products:
-                if (products.ProductIds.Count is 0 or > StoreProductsRequest.MaxProducts || products.ProductIds.Any(id => id is not { Length: > 0 and <= 128 }))
+                if (products.ProductIds.Count is 0 or > StoreProductsRequest.MaxProducts || products.ProductIds.Any(id => id is not { Length: > 0 and <= StoreProduct.MaxProductIdLength }))
                 {
                     return WireAnswer.Failure(request.Id, WireErrorCodes.BadRequest,
-                        $"\"productIds\" must list 1 to {StoreProductsRequest.MaxProducts} ids of 1 to 128 characters.");
+                        $"\"productIds\" must list 1 to {StoreProductsRequest.MaxProducts} ids of 1 to {StoreProduct.MaxProductIdLength} characters.");
                 }
                 return ToWire(request.Id, _services.Store.Products(products.ProductIds));
 
             case StorePurchaseRequest purchase:
-                if (purchase.ProductId.Length is 0 or > 128)
+                if (purchase.ProductId.Length is 0 or > StoreProduct.MaxProductIdLength)
                 {
-                    return WireAnswer.Failure(request.Id, WireErrorCodes.BadRequest, "\"productId\" must be 1 to 128 characters.");
+                    return WireAnswer.Failure(request.Id, WireErrorCodes.BadRequest, $"\"productId\" must be 1 to {StoreProduct.MaxProductIdLength} characters.");
                 }
                 return ToWire(request.Id, _services.Store.Purchase(UserId!, purchase.ProductId));
 

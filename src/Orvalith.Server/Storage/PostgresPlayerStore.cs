@@ -113,12 +113,7 @@ public sealed class PostgresPlayerStore : IPlayerStore
             ct, userId);
 
     public async Task<long?> TrySavePlayerAsync(PlayerDocument d, CancellationToken ct = default) =>
-        await Execute("""
-            UPDATE players SET version = $1, display_name = $2, profile = $3, base = $4, army = $5, server_state = $6, updated_at = $7
-            WHERE user_id = $8 AND version = $9
-            """, ct, d.Version + 1, d.DisplayName, d.Profile, d.Base, d.Army, d.ServerState, d.UpdatedAt, d.UserId, d.Version) == 1
-            ? d.Version + 1
-            : null;
+        await Run(c => SaveIfCurrent(c, null, d, ct), ct) ? d.Version + 1 : null;
 
     public Task<RedeemSave> TrySavePlayerRedeemingAsync(PlayerDocument d, RedeemedOrder o, CancellationToken ct = default) =>
         Run(async c =>
@@ -135,11 +130,7 @@ public sealed class PostgresPlayerStore : IPlayerStore
                 await tx.RollbackAsync(ct);
                 return new RedeemSave(null, true);
             }
-            var updated = await ExecuteIn(c, tx, """
-                UPDATE players SET version = $1, display_name = $2, profile = $3, base = $4, army = $5, server_state = $6, updated_at = $7
-                WHERE user_id = $8 AND version = $9
-                """, ct, d.Version + 1, d.DisplayName, d.Profile, d.Base, d.Army, d.ServerState, d.UpdatedAt, d.UserId, d.Version);
-            if (updated != 1)
+            if (!await SaveIfCurrent(c, tx, d, ct))
             {
                 await tx.RollbackAsync(ct);
                 return new RedeemSave(null, false);
@@ -218,6 +209,13 @@ public sealed class PostgresPlayerStore : IPlayerStore
 
     private Task<int> Execute(string sql, CancellationToken ct, params object[] args) =>
         Run(c => ExecuteIn(c, null, sql, ct, args), ct);
+
+    /// <summary>Writes the player as the next version when <paramref name="d"/> is still the stored version.</summary>
+    private static async Task<bool> SaveIfCurrent(NpgsqlConnection c, NpgsqlTransaction? tx, PlayerDocument d, CancellationToken ct) =>
+        await ExecuteIn(c, tx, """
+            UPDATE players SET version = $1, display_name = $2, profile = $3, base = $4, army = $5, server_state = $6, updated_at = $7
+            WHERE user_id = $8 AND version = $9
+            """, ct, d.Version + 1, d.DisplayName, d.Profile, d.Base, d.Army, d.ServerState, d.UpdatedAt, d.UserId, d.Version) == 1;
 
     private static async Task<int> ExecuteIn(NpgsqlConnection c, NpgsqlTransaction? tx, string sql, CancellationToken ct, params object[] args)
     {

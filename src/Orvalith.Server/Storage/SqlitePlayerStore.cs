@@ -125,12 +125,7 @@ public sealed class SqlitePlayerStore : IPlayerStore
             userId), ct);
 
     public Task<long?> TrySavePlayerAsync(PlayerDocument d, CancellationToken ct = default) =>
-        WriteAsync<long?>(c => Execute(c, """
-                UPDATE players SET version = $1, display_name = $2, profile = $3, base = $4, army = $5, server_state = $6, updated_at = $7
-                WHERE user_id = $8 AND version = $9
-                """, d.Version + 1, d.DisplayName, d.Profile, d.Base, d.Army, d.ServerState, d.UpdatedAt, d.UserId, d.Version) == 1
-            ? d.Version + 1
-            : null, ct);
+        WriteAsync<long?>(c => SaveIfCurrent(c, d) ? d.Version + 1 : null, ct);
 
     public Task<RedeemSave> TrySavePlayerRedeemingAsync(PlayerDocument d, RedeemedOrder o, CancellationToken ct = default) =>
         WriteAsync(c =>
@@ -139,11 +134,7 @@ public sealed class SqlitePlayerStore : IPlayerStore
             {
                 return new RedeemSave(null, true);
             }
-            var updated = Execute(c, """
-                UPDATE players SET version = $1, display_name = $2, profile = $3, base = $4, army = $5, server_state = $6, updated_at = $7
-                WHERE user_id = $8 AND version = $9
-                """, d.Version + 1, d.DisplayName, d.Profile, d.Base, d.Army, d.ServerState, d.UpdatedAt, d.UserId, d.Version);
-            if (updated != 1)
+            if (!SaveIfCurrent(c, d))
             {
                 return new RedeemSave(null, false);
             }
@@ -351,6 +342,13 @@ public sealed class SqlitePlayerStore : IPlayerStore
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
+
+    /// <summary>Writes the player as the next version when <paramref name="d"/> is still the stored version.</summary>
+    private static bool SaveIfCurrent(SqliteConnection c, PlayerDocument d) =>
+        Execute(c, """
+            UPDATE players SET version = $1, display_name = $2, profile = $3, base = $4, army = $5, server_state = $6, updated_at = $7
+            WHERE user_id = $8 AND version = $9
+            """, d.Version + 1, d.DisplayName, d.Profile, d.Base, d.Army, d.ServerState, d.UpdatedAt, d.UserId, d.Version) == 1;
 
     /// <summary>Runs a statement with positional parameters $1, $2, ...; returns the rows changed.</summary>
     private static int Execute(SqliteConnection c, string sql, params object[] args)

@@ -145,7 +145,7 @@ public sealed class StoreService : IDisposable
         }
         var answer = await _dispatcher.Value.RunForPlayerAsync(userId, WireOps.RedeemPurchase, ctx => RuleEvent.Run(ctx, s =>
         {
-            var gems = _rules.Value.Rules.Catalogue.Config(kind, 1, BaseQueries.CommandCenterLevel(s.Base)).capacity.gem;
+            var gems = VirtualGoodEffect.Of(_rules.Value.Rules.Catalogue, kind, s.Base).Gems;
             if (gems <= 0)
             {
                 throw new RuleViolation(RuleCodes.ContentError, $"{kind.name} grants no gems.");
@@ -180,7 +180,7 @@ public sealed class StoreService : IDisposable
     private static Dictionary<string, Item> CurrencyPacks(RulesCatalogue catalogue)
     {
         var products = new Dictionary<string, Item>(StringComparer.Ordinal);
-        var category = catalogue.Store.storeItems.LastOrDefault(c => c.shortCode == StoreData.CurrencyPackCategory);
+        var category = catalogue.Store.CurrencyPacks();
         if (category is null)
         {
             return products;

@@ -211,6 +211,7 @@ public sealed class PurchasesTests
         screen.txtShortCode.Value = "gems.a";
         screen.GetReceipt();
         Assert.Equal("purchaseData: {} - dataSignature: c2ln", screen.txtResponse.Value);
+        Assert.Equal(screen.txtResponse.Value, host.Find("ResponseText")!.GetComponent<Text>()!.Value);
         screen.Buy();
         Assert.Equal(["gems.a", "gems.a"], store.Initiated);
     }
