@@ -61,7 +61,7 @@ internal sealed partial class CatalogueLoader
                     Error(StoreFile, $"{itemAt}.shortCode", $"'{code}' is already sold in category '{where}'");
                 }
                 listed[code] = category.shortCode;
-                bool pack = category.shortCode == "currencyPack";
+                bool pack = category.shortCode == StoreData.CurrencyPackCategory;
                 if (pack != (item.type == "currency"))
                 {
                     Error(StoreFile, $"{itemAt}.shortCode", pack

@@ -45,7 +45,7 @@ internal static class KindRules
     };
 
     /// <summary>Store categories the interface opens directly.</summary>
-    public static readonly string[] RequiredStoreCategories = ["resource", "currencyPack"];
+    public static readonly string[] RequiredStoreCategories = ["resource", Data.Players.StoreData.CurrencyPackCategory];
 
     /// <summary>The grid is 44 by 44 cells.</summary>
     public const int GridSize = 44;

@@ -507,7 +507,7 @@ public sealed partial class SceneManager : Component, IGridItemSource
             ccLevel = centers.GetAt(centers.Count - 1).Value.itemData.level;
         foreach (var category in backend.storeData.storeItems)
         {
-            if (category.shortCode == "currencyPack")
+            if (category.shortCode == StoreData.CurrencyPackCategory)
                 continue;
             foreach (var entry in category.items)
             {

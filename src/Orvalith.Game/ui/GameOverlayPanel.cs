@@ -77,7 +77,7 @@ public sealed class GameOverlayPanel : WindowScript
     public void OnSettingsButton() => Manager?.ShowSettingWindow();
     public void OnShieldButton() => Manager?.ShowShopWidow();
     public void OnBuilderHutButton() => Manager?.ShowShopWidow("resource");
-    public void OnGemsButton() => Manager?.ShowShopWidow("currencyPack");
+    public void OnGemsButton() => Manager?.ShowShopWidow(StoreData.CurrencyPackCategory);
 
     public void OnTrophiesButton()
     {

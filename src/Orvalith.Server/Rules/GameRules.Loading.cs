@@ -135,7 +135,7 @@ public sealed partial class GameRules
         var shown = GameJson.Clone(Catalogue.Store);
         foreach (var category in shown.storeItems)
         {
-            if (category.shortCode == "currencyPack") continue;
+            if (category.shortCode == StoreData.CurrencyPackCategory) continue;
             for (var i = 0; i < category.items.Count; i++)
             {
                 if (Catalogue.Find(category.items[i].shortCode) is { } kind) category.items[i] = Configured(s, kind);
